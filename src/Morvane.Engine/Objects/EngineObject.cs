@@ -1,0 +1,28 @@
+namespace Morvane.Engine.Objects;
+
+/// <summary>Anything the engine can destroy: objects, components and assets.</summary>
+public abstract class EngineObject
+{
+    private string name = "";
+
+    public string Name
+    {
+        get => name;
+        set => name = value ?? "";
+    }
+
+    /// <summary>Set once the object is gone; from then on it reads as absent everywhere.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Marks the object gone; the engine's destruction paths call this once.</summary>
+    protected internal void MarkDestroyed() => IsDestroyed = true;
+
+    public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>The one test for presence: not null and not destroyed.</summary>
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) =>
+        obj is not null && !obj.IsDestroyed;
+}
