@@ -306,6 +306,8 @@ public sealed class Packer
             return;
         }
 
+        // Reading makes template objects, which belong to a run; a scratch run keeps the caller's untouched.
+        var previous = Engine.Runtime.CurrentOrNull;
         using var run = new Engine.Runtime();
         using var doc = JsonDocument.Parse(bytes);
         try
@@ -323,6 +325,11 @@ public sealed class Packer
         catch (ContentException ex)
         {
             throw new PackException(ex.File, ex.Place, ex.Problem);
+        }
+        finally
+        {
+            run.Dispose();
+            previous?.MakeCurrent();
         }
     }
 

@@ -41,6 +41,7 @@ public static class AssetImporters
         Register(".scene.json", new Content.SceneImporter());
         Register(".material.json", new Content.MaterialImporter());
         Register(".png", new Content.PngImporter());
+        Register(BundleManifest.EntryName, new Content.ManifestImporter());
     }
 
     public static void Register(string suffix, IAssetImporter importer) => BySuffix[suffix] = importer;

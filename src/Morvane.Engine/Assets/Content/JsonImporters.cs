@@ -97,3 +97,19 @@ internal sealed class PngImporter : IAssetImporter
         return new ImportResult(new Texture(w, h, rgba) { Name = file.AssetName });
     }
 }
+
+/// <summary>The manifest of every bundle, in the bundle "StreamingAssets".</summary>
+internal sealed class ManifestImporter : IAssetImporter
+{
+    public ImportResult Import(AssetFile file, IAssetResolver resolver)
+    {
+        try
+        {
+            return new ImportResult(BundleManifest.FromJson(System.Text.Encoding.UTF8.GetString(file.Bytes)));
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException(file.Path, $"line {ex.LineNumber + 1}", ex.Message);
+        }
+    }
+}
