@@ -31,7 +31,10 @@ public sealed class PackedBundleTests : IDisposable
         content = new ContentFolder(Path.Combine(run.Folder, "src"));
         packed = Path.Combine(run.Folder, "out");
         content
-            .File("content.json", """{ "version": "1.2.3" }""")
+            .File("content.json", """{ "version": "1.2.3", "builtinScenes": ["Start"] }""")
+            .File("builtin/bundle.json", """{ "builtin": true }""")
+            .File("builtin/Start.scene.json", """{ "roots": [ { "name": "Main", "components": [ { "type": "Spinner", "Speed": 1 } ] } ] }""")
+            .File("builtin/Note.txt", "built in")
             .File("textures/bundle.json", """{ "mode": "folder" }""")
             .File("textures/red.png", ContentFolder.TinyPng())
             .File("materials/bundle.json", "{}")
@@ -124,6 +127,19 @@ public sealed class PackedBundleTests : IDisposable
         Assert.NotNull(run.Runtime.Scenes.Load("Map1", LoadSceneMode.Single));
         Assert.False(roots[1].Exists());
         Assert.True(kept.Exists());
+    }
+
+    [Fact]
+    public void Built_in_scenes_load_by_build_index_and_resources_by_name()
+    {
+        new Packer(content.Root, packed).Pack();
+        Assert.False(File.Exists(Bundle("builtin.unity3d")));
+        run.Runtime.BuiltIn().Mount(Path.Combine(packed, Packer.BuiltinFolder));
+        Assert.Equal(["Start"], run.Runtime.Scenes.BuiltInScenes);
+        var scene = run.Runtime.Scenes.Load(0)!;
+        Assert.Equal(0, scene.BuildIndex);
+        Assert.NotNull(scene.Roots.Single().GetComponent<Spinner>());
+        Assert.Equal("built in", run.Runtime.BuiltIn().Load<TextAsset>("Note")!.Text);
     }
 
     [Fact]

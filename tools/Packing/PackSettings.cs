@@ -11,6 +11,9 @@ public sealed class ContentSettings
 
     /// <summary>Whether to write "Package.zip", the whole content in one archive.</summary>
     public bool Package { get; set; } = true;
+
+    /// <summary>The built-in scenes in build order; the first is the one the program opens.</summary>
+    public List<string> BuiltinScenes { get; set; } = [];
 }
 
 /// <summary>"bundle.json" in a folder: the folder, or each entry of it, becomes a bundle.</summary>

@@ -105,6 +105,7 @@ public sealed class Packer
             report($"bundle {b.FileName}: {b.Files.Count} assets");
         }
 
+        Write(Path.Combine(builtin, BuiltInContent.SceneListFile), Encoding.UTF8.GetBytes(string.Join('\n', settings.BuiltinScenes)));
         var manifestBytes = WriteManifestBundle(new BundleManifest(manifest));
         Write(Path.Combine(content, BundleManifest.BundleFileName), manifestBytes);
 
