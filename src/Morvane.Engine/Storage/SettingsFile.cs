@@ -41,6 +41,7 @@ internal static class SettingsFile
             Require(root.ValueKind == JsonValueKind.Object, "the file is not one object");
             foreach (var section in root.EnumerateObject())
             {
+                Require(section.Name is Ints or Floats or Strings, $"unknown section \"{section.Name}\"");
                 Require(section.Value.ValueKind == JsonValueKind.Object, $"section \"{section.Name}\" is not an object");
                 foreach (var item in section.Value.EnumerateObject())
                 {
@@ -48,8 +49,7 @@ internal static class SettingsFile
                     {
                         Ints => StoredValue.Of(ReadInt(item)),
                         Floats => StoredValue.Of(ReadFloat(item)),
-                        Strings => StoredValue.Of(ReadString(item)),
-                        _ => throw new FormatException($"unknown section \"{section.Name}\""),
+                        _ => StoredValue.Of(ReadString(item)),
                     };
                 }
             }
