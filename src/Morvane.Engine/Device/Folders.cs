@@ -13,24 +13,17 @@ public sealed class Folders
     /// <summary>Read-only content shipped with the application.</summary>
     public string StreamingAssets { get; }
 
-    /// <summary>The writable folder that survives restarts; made on first use.</summary>
-    public string PersistentData
-    {
-        get
-        {
-            Directory.CreateDirectory(field);
-            return field;
-        }
-    }
+    /// <summary>The writable folder that survives restarts; made when first asked for.</summary>
+    public string PersistentData => Made(field);
 
-    /// <summary>A writable folder the system may empty between runs; made on first use.</summary>
-    public string TemporaryCache
+    /// <summary>A writable folder the system may empty between runs; made when first asked for.</summary>
+    public string TemporaryCache => Made(field);
+
+    private static string Made(string folder)
     {
-        get
-        {
-            Directory.CreateDirectory(field);
-            return field;
-        }
+        // Cheap when the folder is there already, and it may have been removed since the last call.
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 
     private static string Normalise(string path) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));

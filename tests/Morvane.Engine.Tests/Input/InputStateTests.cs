@@ -200,4 +200,41 @@ public sealed class InputStateTests : IDisposable
         run.Step();
         Assert.Throws<ArgumentException>(() => input.GetAxis("Jump"));
     }
+
+    [Fact]
+    public void Reading_a_frame_of_input_allocates_nothing()
+    {
+        var state = new InputState();
+        for (var i = 0; i > -3; i--)
+        {
+            // Warming up: the two event lists that take turns grow to size once.
+            Feed(state, i);
+            state.BeginFrame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 100; i++)
+        {
+            Feed(state, i);
+            state.BeginFrame();
+            _ = state.GetAxis(Axis.Horizontal) + state.GetAxis(Axis.MouseX) + state.GetTouch(0).Delta.X;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static void Feed(InputState state, int i)
+        {
+            state.Feed.TapKey(Key.A);
+            state.Feed.MoveMouse(new Vector2(i, i));
+            state.Feed.Click(MouseButton.Left, new Vector2(i, i));
+            if (i == -2)
+            {
+                state.Feed.BeginTouch(1, Vector2.Zero);
+            }
+            else
+            {
+                state.Feed.MoveTouch(1, new Vector2(i, 0));
+            }
+        }
+    }
 }
