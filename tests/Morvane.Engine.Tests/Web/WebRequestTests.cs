@@ -235,10 +235,9 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Callbacks_awaits_and_tasks_resume_on_the_main_thread()
+    public async Task Callbacks_awaits_and_tasks_resume_on_the_main_thread()
     {
         using var server = LoopbackServer.Serving(Encoding.UTF8.GetBytes("hello"));
-        var frameThread = Environment.CurrentManagedThreadId;
         var request = web.Get(server.Url());
         int? calledOn = null, awaitedOn = null, lateOn = null;
         string? text = null;
@@ -252,7 +251,12 @@ public sealed class WebRequestTests : IDisposable
         fetcher.Request = request;
         fetcher.StartTask(fetcher.Fetch());
 
-        run.StepUntil(() => calledOn is not null && awaitedOn is not null && fetcher.ResumedOn is not null);
+        await Done(request);
+        Assert.Null(calledOn);
+
+        // Whichever thread steps the frames is the main thread.
+        var frameThread = Environment.CurrentManagedThreadId;
+        run.Step();
         request.OnComplete(_ => lateOn = Environment.CurrentManagedThreadId);
         run.Step();
 
