@@ -6,6 +6,9 @@ namespace Morvane.Engine.Web;
 /// </summary>
 internal sealed class BodySink : IAsyncDisposable
 {
+    /// <summary>The suffix of a download's file while it is being written.</summary>
+    public const string PartSuffix = ".part";
+
     private const int LargestPresize = 16 << 20;
 
     private readonly string? target;
@@ -17,9 +20,6 @@ internal sealed class BodySink : IAsyncDisposable
         this.target = target;
         beside = target is null ? null : target + PartSuffix;
     }
-
-    /// <summary>The suffix of a download's file while it is being written.</summary>
-    public const string PartSuffix = ".part";
 
     public static BodySink InMemory() => new(null);
 
