@@ -143,6 +143,16 @@ public sealed class PackedBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_variant_bundle_is_named_by_its_variant_and_listed_as_one()
+    {
+        content.File("ui/hd/bundle.json", """{ "variant": "hd" }""").File("ui/hd/Logo.png", ContentFolder.TinyPng());
+        new Packer(content.Root, packed).Pack();
+        var manifest = run.Runtime.Bundles().LoadFromFile(Bundle("StreamingAssets"))!.LoadAsset<BundleManifest>(BundleManifest.AssetName)!;
+        Assert.Equal(["ui/hd.hd"], manifest.GetAllAssetBundlesWithVariant());
+        Assert.NotNull(run.Runtime.Bundles().LoadFromFile(Bundle("ui/hd.hd"))!.LoadAsset<Texture>("Logo"));
+    }
+
+    [Fact]
     public void Packing_twice_gives_the_same_bytes_and_lists_every_file_with_its_md5()
     {
         new Packer(content.Root, packed).Pack();
