@@ -166,6 +166,7 @@ internal sealed class Emitter
             body.AppendLine("            var top = " + Native + ".Top(l);");
         }
 
+        var unconditional = false;
         foreach (var overload in overloads.OrderByDescending(o => Inputs(o).Count))
         {
             var inputs = Inputs(overload);
@@ -190,24 +191,23 @@ internal sealed class Emitter
                     conditions.Add((n == inputs.Count ? "top >= " : "top == ") + (n + offset).ToString(CultureInfo.InvariantCulture));
                 }
 
-                var indent = conditions.Count > 0 ? "                " : "            ";
                 if (conditions.Count > 0)
                 {
                     body.AppendLine("            if (" + string.Join(" && ", conditions) + ")");
-                    body.AppendLine("            {");
+                }
+                else
+                {
+                    unconditional = true;
                 }
 
-                EmitCall(body, indent, type, overload, inputs, n, offset, results);
-                if (conditions.Count > 0)
-                {
-                    body.AppendLine("            }");
-                    body.AppendLine();
-                }
+                body.AppendLine("            {");
+                EmitCall(body, "                ", type, overload, inputs, n, offset, results);
+                body.AppendLine("            }");
+                body.AppendLine();
             }
         }
 
-        var last = body.ToString().TrimEnd().EndsWith("}", System.StringComparison.Ordinal);
-        if (!single || last)
+        if (!unconditional)
         {
             body.AppendLine("            throw lua.NoOverload(l, " + offset.ToString(CultureInfo.InvariantCulture) + ");");
         }

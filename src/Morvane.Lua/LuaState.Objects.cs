@@ -383,6 +383,7 @@ public sealed unsafe partial class LuaState
 
     private void SetField(nint l, int table, string key, string value)
     {
+        table = table < 0 ? lua_gettop(l) + table + 1 : table;
         PushString(l, key);
         PushString(l, value);
         lua_rawset(l, table);
@@ -393,7 +394,7 @@ public sealed unsafe partial class LuaState
         // Weak values: the cache never keeps a userdata alive by itself.
         lua_newtable(l);
         lua_newtable(l);
-        SetField(l, -2, "__mode", "v");
+        SetField(l, -1, "__mode", "v");
         _ = lua_setmetatable(l, -2);
         cacheRef = luaL_ref(l, RegistryIndex);
 

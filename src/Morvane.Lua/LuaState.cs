@@ -89,6 +89,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     public bool IsDisposed => main == 0;
 
+    /// <summary>Values on the main thread's stack; zero between calls.</summary>
+    internal int StackTop => lua_gettop(main);
+
     /// <summary>Kilobytes in use by the machine, as the collector counts them.</summary>
     public int MemoryKilobytes
     {
