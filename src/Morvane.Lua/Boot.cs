@@ -16,7 +16,8 @@ internal static class Boot
 
         function boot.handler(e)
           if type(e) ~= "string" then e = tostring(e) end
-          return traceback(e, 2)
+          local text = traceback(e, 2)
+          return text
         end
 
         -- One wrapper shape per count of results; each names the caller's line when it raises.
