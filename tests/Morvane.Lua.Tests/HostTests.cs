@@ -136,8 +136,7 @@ public sealed class HostTests
         Assert.True(bad.Resume(out _));
         var ex = Assert.Throws<LuaScriptException>(() => bad.Resume(out _));
         Assert.Contains("late", ex.Message, StringComparison.Ordinal);
-        Assert.Contains("chunk:7:", ex.LuaTraceback + ex.Message, StringComparison.Ordinal);
-        Assert.Contains("in function", ex.LuaTraceback, StringComparison.Ordinal);
+        Assert.Contains("chunk:6: in function", ex.LuaTraceback, StringComparison.Ordinal);
         Assert.True(bad.IsFinished);
     }
 
