@@ -53,6 +53,15 @@ public sealed class Session
     public void Close()
     {
         outgoing.Writer.TryComplete();
+        try
+        {
+            socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+        {
+            // Already closed by either side.
+        }
+
         socket.Dispose();
     }
 

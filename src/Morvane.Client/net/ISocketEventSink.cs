@@ -1,6 +1,9 @@
 namespace Morvane.Net;
 
-/// <summary>Where the socket client posts what it receives; both members are called on the socket's I/O threads.</summary>
+/// <summary>
+/// Where the socket client posts what it receives. Both members are called on the socket's I/O threads, and
+/// <see cref="AddEvent"/> under the connection's own lock: they must be quick and must not call back into the client.
+/// </summary>
 public interface ISocketEventSink
 {
     /// <summary>

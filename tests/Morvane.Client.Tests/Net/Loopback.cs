@@ -67,6 +67,24 @@ internal sealed class Loopback : IDisposable
         return messages;
     }
 
+    /// <summary>Reads exactly <paramref name="count"/> bytes.</summary>
+    public static async Task<byte[]> ReceiveBytesAsync(Socket socket, int count)
+    {
+        var bytes = new byte[count];
+        for (var got = 0; got < count;)
+        {
+            var n = await socket.ReceiveAsync(bytes.AsMemory(got), SocketFlags.None).AsTask().WaitAsync(TimeSpan.FromSeconds(60));
+            if (n == 0)
+            {
+                throw new EndOfStreamException($"The peer closed after {got} of {count} bytes.");
+            }
+
+            got += n;
+        }
+
+        return bytes;
+    }
+
     /// <summary>Reads until the peer closes; true when it did.</summary>
     public static async Task<bool> SeesCloseAsync(Socket socket)
     {
