@@ -43,6 +43,8 @@ public sealed partial class Runtime : IDisposable
         Time = new FrameTime(Clock.Now) { ClockReader = () => Clock.Now };
         MainThreadId = Environment.CurrentManagedThreadId;
         CurrentRun.Value = this;
+        InitFrame();
+        Scenes = new SceneSet(this);
     }
 
     /// <summary>The run on this flow of execution; threads and tasks started from it see it too.</summary>
@@ -59,6 +61,8 @@ public sealed partial class Runtime : IDisposable
     public Random Random { get; }
 
     public EngineLog Log { get; } = new();
+
+    public SceneSet Scenes { get; }
 
     public PlatformKind Platform => Options.Platform;
 

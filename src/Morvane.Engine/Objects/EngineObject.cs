@@ -1,7 +1,7 @@
 namespace Morvane.Engine.Objects;
 
 /// <summary>Anything the engine can destroy: objects, components and assets.</summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private string name = "";
 
