@@ -7,14 +7,13 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        if (!TryReadPort(args, out var port))
+        if (!ServerOptions.TryParse(args, out var options))
         {
-            await Console.Error.WriteLineAsync("usage: Morvane.Sample.Server [--port N]   (N from 0 to 65535; 0 picks a free port)");
+            await Console.Error.WriteLineAsync(ServerOptions.Usage);
             return 2;
         }
 
-        await using var server = new GameServer(port);
+        await using var server = new GameServer(options.Port);
         server.Start();
         Console.WriteLine(server.Port);
 
@@ -29,16 +28,5 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await stop.Task;
         return 0;
-    }
-
-    private static bool TryReadPort(string[] args, out int port)
-    {
-        port = 0;
-        if (args.Length == 0)
-        {
-            return true;
-        }
-
-        return args.Length == 2 && args[0] == "--port" && int.TryParse(args[1], out port) && port is >= 0 and <= 65535;
     }
 }

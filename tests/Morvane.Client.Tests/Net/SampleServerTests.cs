@@ -109,7 +109,7 @@ public sealed class SampleServerTests : IAsyncDisposable
     public async Task Runs_as_a_program_that_prints_its_port()
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Morvane.Sample.Server.dll");
-        using var process = Process.Start(new ProcessStartInfo("dotnet", [program, "--port", "0"])
+        using var process = Process.Start(new ProcessStartInfo("dotnet", [program, "--port", "0", "--content", AppContext.BaseDirectory])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
