@@ -75,6 +75,16 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
+    public async Task Connects_by_name()
+    {
+        var accepting = server.AcceptAsync();
+        client.ConnectServer("localhost", server.Port);
+        using var peer = await accepting;
+        Assert.Equal([Protocal.Connect], sink.WaitForCount(1).Select(e => e.Id));
+        Assert.True(client.IsConnected());
+    }
+
+    [Fact]
     public async Task A_refused_connect_posts_one_server_close()
     {
         client.ConnectServer(Host, ClosedPort());
