@@ -4,6 +4,6 @@ public delegate void Callback();
 
 public delegate void Callback<in T>(T arg1);
 
-public delegate void Callback<in T, in U>(T arg1, U arg2);
+public delegate void Callback<in T, in T2>(T arg1, T2 arg2);
 
-public delegate void Callback<in T, in U, in V>(T arg1, U arg2, V arg3);
+public delegate void Callback<in T, in T2, in T3>(T arg1, T2 arg2, T3 arg3);

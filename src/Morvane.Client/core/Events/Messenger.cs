@@ -12,17 +12,17 @@ public static class Messenger
 
     public static void AddListener<T>(string eventType, Callback<T> handler) => Add(eventType, handler);
 
-    public static void AddListener<T, U>(string eventType, Callback<T, U> handler) => Add(eventType, handler);
+    public static void AddListener<T, T2>(string eventType, Callback<T, T2> handler) => Add(eventType, handler);
 
-    public static void AddListener<T, U, V>(string eventType, Callback<T, U, V> handler) => Add(eventType, handler);
+    public static void AddListener<T, T2, T3>(string eventType, Callback<T, T2, T3> handler) => Add(eventType, handler);
 
     public static void RemoveListener(string eventType, Callback handler) => Remove(eventType, handler);
 
     public static void RemoveListener<T>(string eventType, Callback<T> handler) => Remove(eventType, handler);
 
-    public static void RemoveListener<T, U>(string eventType, Callback<T, U> handler) => Remove(eventType, handler);
+    public static void RemoveListener<T, T2>(string eventType, Callback<T, T2> handler) => Remove(eventType, handler);
 
-    public static void RemoveListener<T, U, V>(string eventType, Callback<T, U, V> handler) => Remove(eventType, handler);
+    public static void RemoveListener<T, T2, T3>(string eventType, Callback<T, T2, T3> handler) => Remove(eventType, handler);
 
     public static void Broadcast(string eventType)
     {
@@ -40,17 +40,17 @@ public static class Messenger
         }
     }
 
-    public static void Broadcast<T, U>(string eventType, T arg1, U arg2)
+    public static void Broadcast<T, T2>(string eventType, T arg1, T2 arg2)
     {
-        if (Listeners<Callback<T, U>>(eventType) is { } d)
+        if (Listeners<Callback<T, T2>>(eventType) is { } d)
         {
             d(arg1, arg2);
         }
     }
 
-    public static void Broadcast<T, U, V>(string eventType, T arg1, U arg2, V arg3)
+    public static void Broadcast<T, T2, T3>(string eventType, T arg1, T2 arg2, T3 arg3)
     {
-        if (Listeners<Callback<T, U, V>>(eventType) is { } d)
+        if (Listeners<Callback<T, T2, T3>>(eventType) is { } d)
         {
             d(arg1, arg2, arg3);
         }

@@ -1,3 +1,4 @@
+using Morvane.Engine.Device;
 using System.Collections;
 using Morvane.Engine.Web;
 

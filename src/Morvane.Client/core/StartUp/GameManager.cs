@@ -1,6 +1,5 @@
 using System.Collections;
 using Morvane.Engine.Device;
-using Morvane.Net;
 using Morvane.Services;
 
 namespace Morvane.Core;

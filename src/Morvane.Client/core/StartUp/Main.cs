@@ -1,3 +1,4 @@
+using Morvane.Engine.Device;
 namespace Morvane.Core;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Morvane.Engine.Device;
 namespace Morvane.Core;
 
 /// <summary>Helpers that compiled code and the scripts share; none keeps state of its own.</summary>

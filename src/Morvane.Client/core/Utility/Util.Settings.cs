@@ -1,3 +1,4 @@
+using Morvane.Engine.Storage;
 namespace Morvane.Core;
 
 public static partial class Util

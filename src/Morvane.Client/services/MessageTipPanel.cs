@@ -1,0 +1,102 @@
+namespace Morvane.Services;
+
+/// <summary>
+/// The stand-alone modal message box: a title, a content text, OK and cancel, and a button layout chosen by
+/// <see cref="MessageState"/>. One box per run, made on first use and reused.
+/// </summary>
+[Lua.LuaExport]
+public sealed class MessageTipPanel : Component
+{
+    public const string ObjectName = "MessageTip";
+    public const string PackageName = "BoxTip";
+    public const string ComponentName = "Main";
+    public const int SortingOrder = 20;
+
+    public Action? okCall;
+    public Action? cancleCall;
+
+    private bool bound;
+
+    public bool Visible { get; private set; }
+
+    public string Content { get; private set; } = "";
+
+    public string Title { get; private set; } = "";
+
+    /// <summary>The selected page of the "MessageBoxType" controller.</summary>
+    public int Page { get; private set; }
+
+    /// <summary>The run's box, or none before the first <see cref="ShowBox"/>.</summary>
+    public static MessageTipPanel? panel => Runtime.Current.Local<Holder>().Box;
+
+    /// <summary>Shows the box with the texts, the layout and the two actions, replacing what it showed before.</summary>
+    public static MessageTipPanel ShowBox(string content, Action? okCall, Action? cancleCall, string title, MessageState state)
+    {
+        var holder = Runtime.Current.Local<Holder>();
+        if (!holder.Box.Exists())
+        {
+            var host = Core.SceneLookup.FindByName(ObjectName) ?? new Entity(ObjectName);
+            EngineObject.KeepAcrossLoads(host);
+            holder.Box = host.GetComponent<MessageTipPanel>() ?? host.AddComponent<MessageTipPanel>();
+        }
+
+        var box = holder.Box;
+        if (!box.bound)
+        {
+            box.Init();
+        }
+
+        box.Visible = true;
+        box.Content = content ?? "";
+        box.Title = title ?? "";
+        box.Page = PageOf(state);
+        box.okCall = okCall;
+        box.cancleCall = cancleCall;
+        return box;
+    }
+
+    /// <summary>The "MessageBoxType" page of each layout; an unknown layout shows every button.</summary>
+    public static int PageOf(MessageState state) => state switch
+    {
+        MessageState.OK => 0,
+        MessageState.CANCALE => 2,
+        MessageState.OKCLOSE => 3,
+        MessageState.CANCALECLOSE => 4,
+        MessageState.BOTH => 1,
+        _ => 5,
+    };
+
+    public void Init()
+    {
+        Runtime.Local<Holder>().Box = this;
+        bound = true;
+        Visible = false;
+    }
+
+    [Lua.LuaExport]
+    public void ClickOK()
+    {
+        Visible = false;
+        okCall?.Invoke();
+    }
+
+    [Lua.LuaExport]
+    public void ClickCancle()
+    {
+        Visible = false;
+        cancleCall?.Invoke();
+    }
+
+    protected override void Start()
+    {
+        if (!bound)
+        {
+            Init();
+        }
+    }
+
+    private sealed class Holder
+    {
+        public MessageTipPanel? Box;
+    }
+}
