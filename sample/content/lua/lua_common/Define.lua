@@ -1,0 +1,7 @@
+-- Names the sample's scripts share.
+Define = {
+  LoginPanel = "LoginPanel",
+  LoginMusic = "bgm_login",
+  DefaultAccount = "guest",
+}
+return Define

@@ -1,0 +1,33 @@
+using Morvane.Core;
+
+namespace Morvane.Client.Tests.Core;
+
+public sealed class BootTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("morvane-boot-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void The_sample_boots_through_the_channel_gate_and_the_managers_to_the_login_screen()
+    {
+        var packed = ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "packed"));
+        using var world = ClientWorld.Over(packed);
+        world.Boot();
+        world.Run.StepUntil(() => world.LoginShown, what: "the login screen");
+
+        var names = new[]
+        {
+            "LuaManager", "PanelManager", "SoundManager", "TimerManager", "NetworkManager", "ResourceManager", "ThreadManager",
+            "GameManager", "SpawnerManager", "ObjectManager", "DataTableManager", "SceneManager", "DeviceInfoManager", "ObjPoolManager",
+        };
+        var host = Facade.AppGameManager!;
+        Assert.Equal(names, host.Components.OfType<Manager>().Select(m => m.GetType().Name));
+        Assert.Equal("1.0.1", AppConst.Version);
+        Assert.Equal("qorv_", AppConst.AppPrefix);
+
+        // The channel bridge writes its notes at error level; nothing else may.
+        Assert.All(world.Run.Errors, e => Assert.True(e.Text.StartsWith("platformId = ", StringComparison.Ordinal) ||
+                                                      e.Text.StartsWith("title: ", StringComparison.Ordinal), e.Text));
+    }
+}

@@ -1,0 +1,97 @@
+using Morvane.Core;
+using Morvane.Tools.Packing;
+
+namespace Morvane.Client.Tests.Core;
+
+/// <summary>
+/// A packed content folder and a client run over it, stepped by a manual clock: the sample's content or a copy of it
+/// with files changed, so that a test can play an older install against a newer server.
+/// </summary>
+internal sealed class ClientWorld : IDisposable
+{
+    public static readonly string SampleContent = Path.Combine(RepositoryRoot(), "sample", "content");
+
+    private ClientWorld(TestRun run, ClientSettings settings)
+    {
+        Run = run;
+        Settings = settings;
+    }
+
+    public TestRun Run { get; }
+
+    public ClientSettings Settings { get; }
+
+    public Runtime Runtime => Run.Runtime;
+
+    /// <summary>Packs <paramref name="source"/> into <paramref name="output"/>.</summary>
+    public static string Pack(string source, string output)
+    {
+        new Packer(source, output).Pack();
+        return output;
+    }
+
+    /// <summary>Copies the sample's content and applies <paramref name="change"/> to the copy.</summary>
+    public static string CopySample(string folder, Action<string>? change = null)
+    {
+        foreach (var file in Directory.EnumerateFiles(SampleContent, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(SampleContent, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        change?.Invoke(folder);
+        return folder;
+    }
+
+    /// <summary>A run over a packed folder (its "StreamingAssets" is installed where the run reads it).</summary>
+    public static ClientWorld Over(string packed, PlatformKind platform = PlatformKind.Desktop, string updateHost = "127.0.0.1:9",
+        bool updateMode = false)
+    {
+        var run = new TestRun(OptionsFor(packed, platform));
+        var settings = new ClientSettings
+        {
+            StreamingAssets = Path.Combine(packed, Packer.ContentFolder),
+            Builtin = Path.Combine(packed, Packer.BuiltinFolder),
+            PersistentData = run.Runtime.Options.PersistentDataPath,
+            Platform = platform,
+            UpdateHost = updateHost,
+            UpdateMode = updateMode,
+            Splash = false,
+        };
+        return new ClientWorld(run, settings);
+    }
+
+    public void Boot() => ClientBoot.Start(Runtime, Settings);
+
+    /// <summary>Whether the sample's scripts have put up the login screen.</summary>
+    public bool LoginShown =>
+        AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.State?.Get<bool>("Game.loginShown") == true;
+
+    public void Dispose() => Run.Dispose();
+
+    private static RuntimeOptions OptionsFor(string packed, PlatformKind platform)
+    {
+        var temp = Directory.CreateTempSubdirectory("morvane-client-").FullName;
+        return new RuntimeOptions
+        {
+            Platform = platform,
+            StreamingAssetsPath = Path.Combine(packed, Packer.ContentFolder),
+            PersistentDataPath = Path.Combine(temp, "persistent"),
+            TemporaryCachePath = Path.Combine(temp, "cache"),
+        };
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Morvane.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The tests run outside the repository.");
+    }
+}
