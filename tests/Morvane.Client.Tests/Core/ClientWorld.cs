@@ -9,7 +9,17 @@ namespace Morvane.Client.Tests.Core;
 /// </summary>
 internal sealed class ClientWorld : IDisposable
 {
+    private static readonly Lock PackGate = new();
+
     public static readonly string SampleContent = Path.Combine(RepositoryRoot(), "sample", "content");
+
+    // Content finds its component classes by scanning the loaded assemblies, a scan that is not safe to run from two
+    // threads at once: load the client's assembly and scan once, here, before any test reads content.
+    static ClientWorld()
+    {
+        Engine.Assets.Content.ComponentTypes.Register(typeof(Main));
+        _ = Engine.Assets.Content.ComponentTypes.Find(nameof(Main));
+    }
 
     private ClientWorld(TestRun run, ClientSettings settings)
     {
@@ -26,7 +36,11 @@ internal sealed class ClientWorld : IDisposable
     /// <summary>Packs <paramref name="source"/> into <paramref name="output"/>.</summary>
     public static string Pack(string source, string output)
     {
-        new Packer(source, output).Pack();
+        lock (PackGate)
+        {
+            new Packer(source, output).Pack();
+        }
+
         return output;
     }
 
