@@ -14,7 +14,7 @@ public sealed class BootTests : IDisposable
         var packed = ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "packed"));
         using var world = ClientWorld.Over(packed);
         world.Boot();
-        world.Run.StepUntil(() => world.LoginShown, what: "the login screen");
+        world.StepUntil(() => world.LoginShown, what: "the login screen");
 
         var names = new[]
         {

@@ -78,6 +78,18 @@ internal sealed class ClientWorld : IDisposable
 
     public void Boot() => ClientBoot.Start(Runtime, Settings);
 
+    /// <summary>Steps frames until the condition holds, giving work off the main thread (sockets, files) time between them.</summary>
+    public void StepUntil(Func<bool> condition, string what, int frames = 3000)
+    {
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            Run.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(condition(), "Not reached: " + what + "\n" + string.Join("\n", Run.Lines.Select(l => l.Text)));
+    }
+
     /// <summary>Whether the sample's scripts have put up the login screen.</summary>
     public bool LoginShown =>
         AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.State?.Get<bool>("Game.loginShown") == true;

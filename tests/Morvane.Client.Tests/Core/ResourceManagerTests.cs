@@ -41,7 +41,7 @@ public sealed class ResourceManagerTests : IDisposable
         var got = new List<Asset>();
         resources.LoadPrefab("model/", "1", got.Add);
         resources.LoadPrefab("Model/", "1", got.Add);
-        world.Run.StepUntil(() => got.Count == 2, what: "both callbacks");
+        world.StepUntil(() => got.Count == 2, what: "both callbacks");
 
         Assert.Same(got[0], got[1]);
         Assert.IsType<Template>(got[0]);
@@ -49,7 +49,7 @@ public sealed class ResourceManagerTests : IDisposable
         var materials = resources.m_LoadedAssetBundles["materials.unity3d"].m_ReferencedCount;
 
         resources.LoadPrefab("model/", "1", got.Add);
-        world.Run.StepUntil(() => got.Count == 3, what: "the third callback");
+        world.StepUntil(() => got.Count == 3, what: "the third callback");
         Assert.Equal(2, resources.m_LoadedAssetBundles["model/1.unity3d"].m_ReferencedCount);
         Assert.Equal(materials, resources.m_LoadedAssetBundles["materials.unity3d"].m_ReferencedCount);
         Assert.Empty(resources.m_InProgressOperations);
@@ -65,7 +65,7 @@ public sealed class ResourceManagerTests : IDisposable
         using var world = Start(out var resources, server.Host);
         Asset? got = null;
         resources.LoadPrefab("model/", "1", a => got = a);
-        world.Run.StepUntil(() => got is not null, what: "the re-fetched asset");
+        world.StepUntil(() => got is not null, what: "the re-fetched asset");
 
         Assert.True(File.Exists(Installed("model/1.unity3d")));
         Assert.True(File.Exists(Installed("model/1.unity3d.manifest")));
@@ -79,7 +79,7 @@ public sealed class ResourceManagerTests : IDisposable
         using var world = Start(out var resources);
         Asset? got = null;
         resources.LoadPrefab("model/", "1", a => got = a);
-        world.Run.StepUntil(() => got is not null, what: "the asset");
+        world.StepUntil(() => got is not null, what: "the asset");
 
         Assert.Equal("textures.unity3d is not a valid asset bundle.", resources.m_DownloadingErrors["textures.unity3d"]);
         Assert.False(File.Exists(Installed("textures.unity3d")));
@@ -94,14 +94,14 @@ public sealed class ResourceManagerTests : IDisposable
         var calls = 0;
         var failures = 0;
         resources.LoadPrefab("model/", "2", _ => calls++, () => failures++);
-        world.Run.StepUntil(() => failures == 1, what: "the failure");
+        world.StepUntil(() => failures == 1, what: "the failure");
         world.Run.Step(3);
         Assert.Equal(0, calls);
         Assert.Empty(resources.m_InProgressOperations);
 
         File.WriteAllBytes(Installed("model/2.unity3d"), saved);
         resources.LoadPrefab("model/", "2", _ => calls++, () => failures++);
-        world.Run.StepUntil(() => calls == 1, what: "the later load");
+        world.StepUntil(() => calls == 1, what: "the later load");
         Assert.False(resources.m_DownloadingErrors.ContainsKey("model/2.unity3d"));
         Assert.Equal(1, failures);
     }
@@ -114,7 +114,7 @@ public sealed class ResourceManagerTests : IDisposable
         resources.LoadPrefab("model/", "0", _ => got++);
         resources.LoadPrefab("model/", "1", _ => got++);
         resources.LoadPrefab("shader/", "plain", _ => got++);
-        world.Run.StepUntil(() => got == 2, what: "two assets");
+        world.StepUntil(() => got == 2, what: "two assets");
         world.Run.Step(2);
         Assert.Equal(2, got);
 
@@ -132,7 +132,7 @@ public sealed class ResourceManagerTests : IDisposable
         resources = host.AddComponent<ResourceManager>();
         world.Run.Step();
         var manifest = resources.StartTask(resources.LoadAssetBundleManifest());
-        world.Run.StepUntil(() => manifest.IsDone, what: "the manifest");
+        world.StepUntil(() => manifest.IsDone, what: "the manifest");
         Assert.NotNull(resources.m_AssetBundleManifest);
         return world;
     }

@@ -35,7 +35,7 @@ public sealed class UpdateTests : IDisposable
         using var world = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true);
         var messages = Listen();
         world.Boot();
-        world.Run.StepUntil(() => world.LoginShown, what: "the login screen");
+        world.StepUntil(() => world.LoginShown, what: "the login screen");
 
         var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.State!;
         Assert.True(lua.Get<bool>("Game.updated"));
@@ -73,7 +73,7 @@ public sealed class UpdateTests : IDisposable
         await using var server = Serve(lying);
         using var world = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true);
         world.Boot();
-        world.Run.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the failure box");
+        world.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the failure box");
 
         var box = MessageTipPanel.panel!;
         Assert.Equal("更新失败，请确认网络通畅后重试！", box.Content);
@@ -85,7 +85,7 @@ public sealed class UpdateTests : IDisposable
 
         File.WriteAllBytes(bundle, good);
         box.ClickOK();
-        world.Run.StepUntil(() => world.LoginShown, what: "the login screen after the retry");
+        world.StepUntil(() => world.LoginShown, what: "the login screen after the retry");
         Assert.Equal(good, File.ReadAllBytes(Local("lua/lua_logic.unity3d")));
     }
 
@@ -98,16 +98,16 @@ public sealed class UpdateTests : IDisposable
         await using var server = Serve(partial);
         using var world = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true);
         world.Boot();
-        world.Run.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the failure box");
+        world.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the failure box");
 
         MessageTipPanel.panel!.ClickOK();
-        world.Run.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the second failure box");
+        world.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the second failure box");
         Assert.Equal(2, server.Requests.Count(r => r.Contains("files.txt", StringComparison.Ordinal)));
         Assert.False(world.LoginShown);
 
         File.WriteAllText(Path.Combine(partial, "files.txt"), list);
         MessageTipPanel.panel!.ClickOK();
-        world.Run.StepUntil(() => world.LoginShown, what: "the login screen");
+        world.StepUntil(() => world.LoginShown, what: "the login screen");
         Assert.Equal("1.0.2", AppConst.Version);
     }
 
@@ -131,7 +131,7 @@ public sealed class UpdateTests : IDisposable
         using var world = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true);
         var messages = Listen();
         world.Boot();
-        world.Run.StepUntil(() => messages.Any(m => m.Name == NotiConst.UPDATE_FAIL), what: "UpdateFail");
+        world.StepUntil(() => messages.Any(m => m.Name == NotiConst.UPDATE_FAIL), what: "UpdateFail");
 
         Assert.False(File.Exists(Path.Combine(installed, "outside.txt")));
         Assert.Equal("Version=1.0.1", File.ReadAllText(Local("zVersion/version.txt")));
@@ -148,7 +148,7 @@ public sealed class UpdateTests : IDisposable
         await using var server = Serve(ahead);
         using var world = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true);
         world.Boot();
-        world.Run.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the new-client box");
+        world.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the new-client box");
 
         Assert.Equal("当前客户端版本(v1.0.1)太低，\n请重新下载最新客户端(v1.1.0)", MessageTipPanel.panel!.Content);
         MessageTipPanel.panel.ClickOK();
@@ -161,7 +161,7 @@ public sealed class UpdateTests : IDisposable
     {
         using var world = ClientWorld.Over(installed, updateHost: "127.0.0.1:1", updateMode: false);
         world.Boot();
-        world.Run.StepUntil(() => world.LoginShown, what: "the login screen");
+        world.StepUntil(() => world.LoginShown, what: "the login screen");
         Assert.Equal(world.Settings.Version, AppConst.Version);
         Assert.DoesNotContain(world.Run.Lines, l => l.Text.Contains("127.0.0.1:1", StringComparison.Ordinal));
     }
