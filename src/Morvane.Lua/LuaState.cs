@@ -72,6 +72,7 @@ public sealed unsafe partial class LuaState : IDisposable
             SetUpObjects(l);
             SetUpModules(l);
             LuaExports.Register(this);
+            SetUpLooper(l);
         }
         catch
         {
@@ -258,6 +259,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
         var l = main;
         Current = l;
+        UpdateBeat.Clear();
+        LateUpdateBeat.Clear();
+        FixedUpdateBeat.Clear();
         lua_close(l);
         main = 0;
         Current = 0;

@@ -59,11 +59,12 @@ public sealed class WrapperTests
     public void ObjectsAreLetGoWhenLuaCollectsThem()
     {
         using var f = new LuaFixture();
+        var before = f.Lua.LiveObjects;
         f.Lua.DoString("for i = 1, 100 do Morvane.Counter.New(i) end");
-        Assert.True(f.Lua.LiveObjects >= 100);
+        Assert.True(f.Lua.LiveObjects >= before + 100);
         f.Lua.CollectGarbage();
         f.Lua.CollectGarbage();
-        Assert.Equal(0, f.Lua.LiveObjects);
+        Assert.Equal(before, f.Lua.LiveObjects);
         Assert.Equal(true, f.Eval("local c = Morvane.Counter.New(5) collectgarbage() return c:Self().Value == 5"));
     }
 
