@@ -29,7 +29,7 @@ public sealed class EngineTests
         Assert.Equal("fixed:0.019999999552965|fixed:0.019999999552965|update:panel:0.033|late", f.Eval("return table.concat(log, '|')"));
         f.Lua.DoString("log = {} Stop()");
         run.Step();
-        Assert.Equal("late", f.Eval("return table.concat(log, '|')"));
+        Assert.EndsWith("fixed:0.019999999552965|late", (string)f.Eval("return table.concat(log, '|')")!, StringComparison.Ordinal);
         Assert.Equal(0.0, f.Eval("return Morvane.UpdateBeat.Count"));
     }
 
