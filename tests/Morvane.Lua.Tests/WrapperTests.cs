@@ -134,4 +134,16 @@ public sealed class WrapperTests
         f.Lua.SetGlobal("gone", thing);
         Assert.Equal(true, f.Eval("return gone == nil"));
     }
+
+    [Fact]
+    public void WrappedNumberCallsAllocateNothing()
+    {
+        using var f = new LuaFixture();
+        f.Lua.DoString("c = Morvane.Counter.New() function Loop(n) for i = 1, n do c:Add(1) c:Sum(i, 2) end end");
+        var loop = f.Lua.GetFunction("Loop")!;
+        loop.Call(1000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        loop.Call(10000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
