@@ -182,6 +182,7 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             if (!Find(l, name) || lua_type(l, -1) != TypeFunction)
             {
+                Log.Warning($"Lua function '{name}' not found");
                 return null;
             }
 

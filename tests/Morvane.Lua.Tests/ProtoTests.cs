@@ -69,7 +69,7 @@ public sealed class ProtoTests
             bytes = require('pb').encode('scene.Unit', {
               uid = uid, name = '岳飞', kind = 'BOSS', buffs = { 3, -1, 70000 },
               path = { { x = 1, y = 2, z = 3 } }, delta = -5, blob = '\0\255', alive = true, hp = 12.5,
-              stats = { atk = 9 }, stamp = 42, tags = { 'a' },
+              stats = { atk = 9, [7] = 1, [8] = 2 }, stamp = 42, tags = { 'a' },
             })
             """);
         var unit = Serializer.Deserialize<Unit>(new MemoryStream(f.Lua.Get<byte[]>("bytes")!));
@@ -83,6 +83,7 @@ public sealed class ProtoTests
         Assert.True(unit.Alive);
         Assert.Equal(12.5, unit.Hp);
         Assert.Equal(9, unit.Stats["atk"]);
+        Assert.Equal(2, unit.Stats["8"]);
         Assert.Equal(42UL, unit.Stamp);
         Assert.Equal(["a"], unit.Tags);
     }
