@@ -5,5 +5,6 @@ internal static class Figures
 {
     public static readonly IReadOnlyDictionary<string, Func<double>> All = new Dictionary<string, Func<double>>(StringComparer.Ordinal)
     {
+        ["lua_call_ratio"] = Lua.LuaCallRatio.Measure,
     };
 }

@@ -233,6 +233,12 @@ internal sealed class Emitter
         {
             var local = "a" + p.Ordinal.ToString(CultureInfo.InvariantCulture);
             var marshal = Marshalling.For(p.Type, out _)!;
+            if (IsMachine(p))
+            {
+                arguments.Add((afterOmitted ? p.Name + ": " : "") + "lua");
+                continue;
+            }
+
             if (p.RefKind == RefKind.Out)
             {
                 body.AppendLine(indent + Marshalling.Fq(p.Type) + " " + local + ";");
@@ -362,7 +368,11 @@ internal sealed class Emitter
         wrappers.AppendLine("    }");
     }
 
-    internal static List<IParameterSymbol> Inputs(IMethodSymbol method) => method.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
+    /// <summary>The parameters a script passes: all but out parameters and the calling machine, which the wrapper hands in.</summary>
+    internal static List<IParameterSymbol> Inputs(IMethodSymbol method) =>
+        method.Parameters.Where(p => p.RefKind != RefKind.Out && !IsMachine(p)).ToList();
+
+    internal static bool IsMachine(IParameterSymbol p) => p.Type.ToDisplayString() == "Morvane.Lua.LuaState";
 
     internal static int ResultCount(IMethodSymbol method) =>
         (method.ReturnsVoid && method.MethodKind != MethodKind.Constructor ? 0 : 1) +

@@ -100,6 +100,8 @@ internal static class Marshalling
 
         switch (name)
         {
+            case "global::Morvane.Lua.LuaState":
+                return new Marshal("machine", "lua", "lua.PushObject(l, $V)", "true");
             case "global::System.Numerics.Vector2":
                 return Table("Vector2", "ToVector2", "PushVector2");
             case "global::System.Numerics.Vector3":

@@ -75,7 +75,19 @@ public sealed class LuaCoroutine : IDisposable
         throw error;
     }
 
-    public void Dispose() => Finish();
+    ~LuaCoroutine()
+    {
+        if (thread != 0)
+        {
+            lua.ReleaseLater(reference);
+        }
+    }
+
+    public void Dispose()
+    {
+        Finish();
+        GC.SuppressFinalize(this);
+    }
 
     private void Finish()
     {

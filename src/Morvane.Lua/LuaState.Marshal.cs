@@ -269,8 +269,10 @@ public sealed unsafe partial class LuaState
         lua_pushnil(l);
         while (lua_next(l, index) != 0)
         {
-            map[To<TKey>(l, -2, argument)!] = To<TValue>(l, -1, argument);
-            lua_pop(l, 1);
+            // Read a copy of the key: turning a number key into text in place would break the walk.
+            lua_pushvalue(l, -2);
+            map[To<TKey>(l, -1, argument)!] = To<TValue>(l, -2, argument);
+            lua_pop(l, 2);
         }
 
         return map;

@@ -45,7 +45,8 @@ public sealed unsafe partial class LuaState
     public object? ObjectAt(nint l, int index)
     {
         var p = (ObjectPayload*)lua_touserdata(l, index);
-        return p != null && p->Cookie == cookie && lua_objlen(l, index) == (nuint)sizeof(ObjectPayload) ? slots[p->Slot] : null;
+        // The size is checked before the payload is read, so no other userdata is read past its end.
+        return p != null && lua_objlen(l, index) == (nuint)sizeof(ObjectPayload) && p->Cookie == cookie ? slots[p->Slot] : null;
     }
 
     /// <summary>The object a method runs on: argument 1, of type <typeparamref name="T"/>, not destroyed.</summary>
@@ -169,7 +170,7 @@ public sealed unsafe partial class LuaState
     internal bool TryBoxedInt64(nint l, int index, out long value, out bool unsigned)
     {
         var p = (Int64Payload*)lua_touserdata(l, index);
-        if (p != null && p->Cookie == cookie && lua_objlen(l, index) == (nuint)sizeof(Int64Payload))
+        if (p != null && lua_objlen(l, index) == (nuint)sizeof(Int64Payload) && p->Cookie == cookie)
         {
             value = p->Value;
             unsigned = p->Unsigned != 0;

@@ -72,6 +72,7 @@ public sealed unsafe partial class LuaState : IDisposable
             SetUpObjects(l);
             SetUpModules(l);
             LuaExports.Register(this);
+            SetUpLooper(l);
         }
         catch
         {
@@ -181,6 +182,7 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             if (!Find(l, name) || lua_type(l, -1) != TypeFunction)
             {
+                Log.Warning($"Lua function '{name}' not found");
                 return null;
             }
 
@@ -258,6 +260,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
         var l = main;
         Current = l;
+        UpdateBeat.Clear();
+        LateUpdateBeat.Clear();
+        FixedUpdateBeat.Clear();
         lua_close(l);
         main = 0;
         Current = 0;

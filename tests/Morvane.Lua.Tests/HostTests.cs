@@ -23,6 +23,20 @@ public sealed class HostTests
     }
 
     [Fact]
+    public void LooseScriptsAreReadAlongTheSearchFolders()
+    {
+        using var run = new TestRun();
+        var first = Directory.CreateDirectory(Path.Combine(run.Folder, "a"));
+        var second = Directory.CreateDirectory(Path.Combine(run.Folder, "b", "Logic"));
+        File.WriteAllText(Path.Combine(second.FullName, "Game.lua"), "return 'from b'");
+        File.WriteAllText(Path.Combine(run.Folder, "secret.lua"), "return 'outside'");
+        var source = new SearchPathSource { Folders = { first.FullName, Path.Combine(run.Folder, "b") } };
+        Assert.Equal("return 'from b'", System.Text.Encoding.UTF8.GetString(source.Read("Logic/Game")!));
+        Assert.Null(source.Read("../secret"));
+        Assert.Null(source.Read("Missing"));
+    }
+
+    [Fact]
     public void NativeModulesAreThere()
     {
         using var f = new LuaFixture();

@@ -33,6 +33,7 @@ public sealed class WrapperTests
     [InlineData("return table.concat(Morvane.Counter.New():Doubled({1, 2, 3}), ',')", "2,4,6")]
     [InlineData("return table.concat(Morvane.Counter.New():Names({'a', 'b'}), ',')", "a,b")]
     [InlineData("local m = Morvane.Counter.New():Lengths({a = 'xyz', b = ''}) return m.a .. ',' .. m.b", "3,0")]
+    [InlineData("local m = Morvane.Counter.New():Lengths({[10] = 'ab', [20] = 'c', [30] = 'def'}) return m['10'] .. m['20'] .. m['30']", "213")]
     [InlineData("local v = Morvane.Counter.New():Scale({x = 1, y = 2, z = 3}, 2) return v.x .. ',' .. v.y .. ',' .. v.z", "2,4,6")]
     [InlineData("local q = Morvane.Counter.New():Same({x = 0, y = 0, z = 0, w = 1}) return q.x .. ',' .. q.w", "0,1")]
     [InlineData("local c = Morvane.Counter.New():Darker({r = 1, g = 0.5, b = 0}) return c.r .. ',' .. c.g .. ',' .. c.a", "0.5,0.25,1")]
@@ -59,11 +60,12 @@ public sealed class WrapperTests
     public void ObjectsAreLetGoWhenLuaCollectsThem()
     {
         using var f = new LuaFixture();
+        var before = f.Lua.LiveObjects;
         f.Lua.DoString("for i = 1, 100 do Morvane.Counter.New(i) end");
-        Assert.True(f.Lua.LiveObjects >= 100);
+        Assert.True(f.Lua.LiveObjects >= before + 100);
         f.Lua.CollectGarbage();
         f.Lua.CollectGarbage();
-        Assert.Equal(0, f.Lua.LiveObjects);
+        Assert.Equal(before, f.Lua.LiveObjects);
         Assert.Equal(true, f.Eval("local c = Morvane.Counter.New(5) collectgarbage() return c:Self().Value == 5"));
     }
 
@@ -132,5 +134,17 @@ public sealed class WrapperTests
         thing.Destroy();
         f.Lua.SetGlobal("gone", thing);
         Assert.Equal(true, f.Eval("return gone == nil"));
+    }
+
+    [Fact]
+    public void WrappedNumberCallsAllocateNothing()
+    {
+        using var f = new LuaFixture();
+        f.Lua.DoString("c = Morvane.Counter.New() function Loop(n) for i = 1, n do c:Add(1) c:Sum(i, 2) end end");
+        var loop = f.Lua.GetFunction("Loop")!;
+        loop.Call(1000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        loop.Call(10000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

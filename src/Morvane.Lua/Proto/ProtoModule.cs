@@ -187,12 +187,13 @@ internal readonly unsafe struct ProtoEncoder(LuaState lua, nint l)
         while (lua_next(l, map) != 0)
         {
             pair.Clear();
+            lua_pushvalue(l, -2);
             var top = lua_gettop(l);
-            Single(key, top - 1, pair);
-            Single(val, top, pair);
+            Single(key, top, pair);
+            Single(val, top - 1, pair);
             writer.Tag(field.Number, 2);
             writer.Delimited(pair.Written);
-            lua_settop(l, top - 1);
+            lua_settop(l, top - 2);
         }
     }
 
