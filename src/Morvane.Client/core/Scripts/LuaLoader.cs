@@ -8,15 +8,15 @@ public sealed class LuaLoader : Lua.IScriptSource
 {
     public readonly Dictionary<string, Bundle> assetBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Bundle?> searchBundles = new(StringComparer.Ordinal);
-    private readonly List<string> searchPaths = [];
+    private readonly Lua.SearchPathSource looseFiles = new();
 
     public bool beZip = AppConst.LuaBundleMode;
 
     public void AddSearchPath(string path)
     {
-        if (!searchPaths.Contains(path))
+        if (!looseFiles.Folders.Contains(path))
         {
-            searchPaths.Add(path);
+            looseFiles.Folders.Add(path);
         }
     }
 
@@ -42,16 +42,7 @@ public sealed class LuaLoader : Lua.IScriptSource
     {
         if (!beZip)
         {
-            foreach (var folder in searchPaths)
-            {
-                var file = Path.Combine(folder, name.EndsWith(".lua", StringComparison.Ordinal) ? name : name + ".lua");
-                if (File.Exists(file))
-                {
-                    return File.ReadAllBytes(file);
-                }
-            }
-
-            return null;
+            return looseFiles.Read(name);
         }
 
         var (searchName, asset) = Locate(name);

@@ -31,7 +31,7 @@ public sealed class LuaManager : Manager
 
     private Lua.LuaState? lua;
     private LuaLoader? loader;
-    private LuaLooper? loop;
+    private Lua.Looper.LuaLooper? loop;
 
     /// <summary>The machine, or none before creation and after <see cref="Close"/>.</summary>
     public Lua.LuaState? State => lua;
@@ -41,6 +41,9 @@ public sealed class LuaManager : Manager
         loader = new LuaLoader();
         lua = new Lua.LuaState(new Lua.LuaStateOptions { Source = loader, Sockets = true });
         Client.LuaExports.Register(lua);
+
+        // The scripts' resumable functions run as tasks of this manager.
+        lua.TaskDriver = this;
     }
 
     [Lua.LuaExport]
@@ -62,7 +65,7 @@ public sealed class LuaManager : Manager
 
         lua.DoFile("Main.lua");
         lua.GetFunction("Main")?.Call();
-        loop = Entity.AddComponent<LuaLooper>();
+        loop = Entity.AddComponent<Lua.Looper.LuaLooper>();
         loop.Bind(lua);
     }
 
