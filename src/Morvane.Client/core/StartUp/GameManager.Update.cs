@@ -24,6 +24,7 @@ public sealed partial class GameManager
     private readonly Dictionary<string, string> waitDownloadMd5 = new(StringComparer.Ordinal);
     private readonly HashSet<string> downloaded = new(StringComparer.Ordinal);
     private UpdateStep failedStep;
+    private bool downloading;
 
     private enum UpdateStep
     {
@@ -44,7 +45,7 @@ public sealed partial class GameManager
             return;
         }
 
-        if (downWWW is null)
+        if (!downloading)
         {
             StartTask(DownloadFiles());
         }
@@ -276,6 +277,22 @@ public sealed partial class GameManager
 
     private IEnumerator DownloadFiles()
     {
+        downloading = true;
+        try
+        {
+            foreach (var step in DownloadQueued())
+            {
+                yield return step;
+            }
+        }
+        finally
+        {
+            downloading = false;
+        }
+    }
+
+    private IEnumerable<object?> DownloadQueued()
+    {
         var total = 0;
 
         // The version file goes last: until it is in place the next start sees the old version and updates again.
@@ -323,6 +340,7 @@ public sealed partial class GameManager
         yield return Wait.EndOfFrame;
         StartResourceInitialisation();
     }
+
 
     private static bool IsVersionFile(string url) => url.Contains("/" + VersionFile + "?", StringComparison.Ordinal);
 
