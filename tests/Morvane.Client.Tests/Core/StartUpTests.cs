@@ -114,6 +114,43 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_downloads_at_once_each_report_their_own_file()
+    {
+        var content = Path.Combine(folder, "served");
+        Write(Path.Combine(content, "a.txt"), "first");
+        Write(Path.Combine(content, "b.txt"), "second");
+        await using var server = new UpdateServer(content);
+        server.Start();
+        using var run = new TestRun();
+        _ = new Entity("GameManager");
+        AppFacade.Instance.AddManager<ThreadManager>(ManagerName.Thread);
+        var threads = AppFacade.Instance.GetManager<ThreadManager>(ManagerName.Thread)!;
+        var done = new List<string>();
+        Action<NotiData> record = n =>
+        {
+            if (n.evName == NotiConst.UPDATE_DOWNLOAD)
+            {
+                done.Add((string)n.evParam!);
+            }
+        };
+        var url = "http://" + server.Host + UpdateServer.PathPrefix;
+        var a = Path.Combine(folder, "got", "a.txt");
+        var b = Path.Combine(folder, "got", "b.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(a)!);
+        threads.AddEvent(new ThreadEvent { Key = NotiConst.UPDATE_DOWNLOAD, evParams = [url + "a.txt?v=1", a] }, record);
+        threads.AddEvent(new ThreadEvent { Key = NotiConst.UPDATE_DOWNLOAD, evParams = [url + "b.txt?v=1", b] }, record);
+        for (var i = 0; i < 3000 && done.Count < 2; i++)
+        {
+            run.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal([a, b], done.Order(StringComparer.Ordinal));
+        Assert.Equal("first", File.ReadAllText(a));
+        Assert.Equal("second", File.ReadAllText(b));
+    }
+
+    [Fact]
     public void Timer_entries_tick_once_a_second_until_stopped_or_removed()
     {
         using var run = new TestRun();
