@@ -1,8 +1,8 @@
-using Morvane.Engine.Web;
-using Morvane.Engine.Device;
 using System.Collections;
 using System.Globalization;
 using Morvane.Core;
+using Morvane.Engine.Device;
+using Morvane.Engine.Web;
 
 namespace Morvane.Services;
 

@@ -1,6 +1,6 @@
-using Morvane.Engine.Storage;
-using Morvane.Engine.Device;
 using Morvane.Core;
+using Morvane.Engine.Device;
+using Morvane.Engine.Storage;
 
 namespace Morvane.Services;
 

@@ -1,5 +1,5 @@
-using Morvane.Engine.Storage;
 using Morvane.Core;
+using Morvane.Engine.Storage;
 
 namespace Morvane.Services;
 

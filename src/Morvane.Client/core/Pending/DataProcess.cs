@@ -10,7 +10,7 @@ public sealed class DataProcess
 
     public void Execute(Core.IMessage message)
     {
-        if (message.Body is KeyValuePair<int, ByteBuffer> (var id, var buffer))
+        if (message.Body is KeyValuePair<int, ByteBuffer>(var id, var buffer))
         {
             Core.Util.CallMethod("Network.OnSocket", id, buffer);
         }

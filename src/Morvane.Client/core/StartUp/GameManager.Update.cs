@@ -1,5 +1,5 @@
-using Morvane.Engine.Device;
 using System.Collections;
+using Morvane.Engine.Device;
 using Morvane.Engine.Web;
 
 namespace Morvane.Core;
