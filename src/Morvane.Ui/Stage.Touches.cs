@@ -161,7 +161,6 @@ public sealed partial class Stage
         SetFocus(FindFocusable(target));
         var context = Bubble(UiEventKind.TouchBegin, target, new UiInputEvent(id, p));
         CallStage(UiEventKind.TouchBegin, context, target, new UiInputEvent(id, p));
-        UpdateHover(p);
     }
 
     private void TouchMove(int id, Vector2 p)
@@ -182,7 +181,6 @@ public sealed partial class Stage
         }
 
         CallStage(UiEventKind.TouchMove, null, HitTest(p), input);
-        UpdateHover(p);
     }
 
     private void TouchUp(int id, Vector2 p)
@@ -254,6 +252,7 @@ public sealed partial class Stage
         listener?.Invoke(new UiEventContext(kind, (object?)target ?? this, null, input, this));
     }
 
+    /// <summary>Rolls over and out for a mouse; touches without a mouse never hover.</summary>
     private void UpdateHover(Vector2 p)
     {
         newHoverChain.Clear();

@@ -16,14 +16,14 @@ public sealed class UiPanel : Component
     public bool fitScreen;
 
     private UiComponent? ui;
-    private bool tried;
+    private string tried = "";
 
     /// <summary>The component shown, made on first use; none when the package or the component is missing.</summary>
     public UiComponent? Ui
     {
         get
         {
-            if (ui is null && !tried)
+            if (ui is null && tried != packageName + "/" + componentName)
             {
                 Create();
             }
@@ -43,7 +43,7 @@ public sealed class UiPanel : Component
 
     protected override void OnEnable()
     {
-        if (Ui is { } shown)
+        if (packageName.Length > 0 && Ui is { } shown)
         {
             shown.Visible = true;
         }
@@ -65,12 +65,13 @@ public sealed class UiPanel : Component
 
     private void Create()
     {
-        tried = true;
         if (packageName.Length == 0 || componentName.Length == 0)
         {
             return;
         }
 
+        // A failed attempt is not repeated every frame; changing the names tries again.
+        tried = packageName + "/" + componentName;
         var packages = UiPackages.Of(Runtime);
         var package = packages.GetOrResolve(packageName);
         if (package is null)

@@ -172,7 +172,15 @@ public sealed class Tweener
         }
 
         var loop = (long)(played / Duration);
-        var within = (float)((played - (loop * (double)Duration)) / Duration);
+        var into = played - (loop * (double)Duration);
+        var within = (float)(into / Duration);
+        if (loop > 0 && into < EndSlack)
+        {
+            // Right on a loop's end: show that end; the next loop moves on from the next frame.
+            loop--;
+            within = 1f;
+        }
+
         var backwards = Yoyo && loop % 2 == 1;
         Apply(Lerp(Easing.Evaluate(Ease, backwards ? 1f - within : within)));
         return IsRunning;

@@ -206,6 +206,7 @@ public class UiText : UiObject, IColoured
     /// <summary>Where line <paramref name="line"/> starts, in this object's units, after alignment.</summary>
     internal Vector2 LineOrigin(int line)
     {
+        EnsureLayout();
         var l = layout.Lines[line];
         var innerW = RawWidth - (Gutter * 2f);
         var innerH = RawHeight - (Gutter * 2f);
