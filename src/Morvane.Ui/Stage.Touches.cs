@@ -14,6 +14,7 @@ public sealed partial class Stage
     private int touchOnUiFrame = -1;
     private Vector2 touchOnUiPoint;
     private bool touchOnUi;
+    private Vector2? mouse;
 
     /// <summary>Whether a touchable display object lies under the pointer (or the last touch) now.</summary>
     public bool IsTouchOnUi
@@ -134,7 +135,8 @@ public sealed partial class Stage
                     TouchUp(r.TouchId, ScreenToStage(r.Position));
                     break;
                 case UiInput.RecordKind.Hover:
-                    UpdateHover(ScreenToStage(r.Position));
+                    mouse = ScreenToStage(r.Position);
+                    UpdateHover(mouse.Value);
                     break;
                 case UiInput.RecordKind.Character:
                     (focus as UiTextInput)?.TypeCharacter(r.Codepoint);
@@ -143,6 +145,12 @@ public sealed partial class Stage
                     (focus as UiTextInput)?.PressKey(r.Key);
                     break;
             }
+        }
+
+        // The UI under a mouse that stands still changes too.
+        if (mouse is { } still)
+        {
+            UpdateHover(still);
         }
     }
 

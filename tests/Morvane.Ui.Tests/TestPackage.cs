@@ -41,6 +41,27 @@ internal static class TestPackage
           "type": "component", "width": 100, "height": 30,
           "children": [ { "type": "text", "name": "title", "size": 18 } ]
         },
+        "ComboItem": {
+          "type": "component", "width": 200, "height": 32, "extension": "button",
+          "controllers": [ { "name": "button", "pages": ["up", "down", "over", "selectedOver"] } ],
+          "children": [ { "type": "text", "name": "title", "size": 20, "color": "#FFFFFF" } ]
+        },
+        "ComboPopup": {
+          "type": "component", "width": 200, "height": 100,
+          "children": [
+            { "type": "image", "name": "bg", "src": "frame", "width": 200, "height": 100, "relations": [ { "types": ["size"] } ] },
+            { "type": "list", "name": "list", "width": 200, "height": 100, "defaultItem": "ComboItem" }
+          ]
+        },
+        "Combo": {
+          "type": "component", "width": 200, "height": 36, "extension": "comboBox",
+          "comboBox": { "dropdown": "ComboPopup", "items": ["简单", "普通", "困难"], "selected": -1, "visibleItemCount": 5 },
+          "controllers": [ { "name": "button", "pages": ["up", "down", "over"] } ],
+          "children": [
+            { "type": "image", "name": "bg", "src": "btn_up", "width": 200, "height": 36 },
+            { "type": "text", "name": "title", "x": 8, "y": 4, "size": 22, "color": "#FFFFFF" }
+          ]
+        },
         "Main": {
           "type": "component", "width": 600, "height": 360, "batching": true,
           "controllers": [ { "name": "MessageBoxType", "pages": ["0", "1", "2", "3", "4", "5"], "selected": 0 } ],
