@@ -1,0 +1,42 @@
+using Morvane.Ui;
+using Morvane.Ui.Text;
+
+namespace Morvane.Desktop.Ui;
+
+/// <summary>Hooks the UI into the desktop window: the font, the glyph rasteriser, the input and the drawing pass.</summary>
+public static class UiDesktop
+{
+    /// <summary>The resource name of the default UI font, which the Chinese font on this machine stands behind.</summary>
+    public const string DefaultFontName = "Font/ADOBE 楷体 STD";
+
+    /// <summary>
+    /// Registers the font file (<paramref name="fontFile"/>, or the Debian package's when that is empty) under
+    /// <paramref name="fontName"/> as the default font and installs the rasteriser; false when no font file is found.
+    /// Needs no window.
+    /// </summary>
+    public static bool InstallFonts(Runtime runtime, string? fontFile = null, string fontName = DefaultFontName)
+    {
+        var path = FontFileLocator.Find(fontFile);
+        if (path is null)
+        {
+            return false;
+        }
+
+        var fonts = FontRegistry.Of(runtime);
+        fonts.Register(fontName, path);
+        fonts.DefaultFontName = fontName;
+        GlyphCache.Of(runtime).Rasterizer = new RaylibGlyphRasterizer();
+        return true;
+    }
+
+    /// <summary>
+    /// Feeds the window's input to the stage each frame and gives the pass that draws the UI; call
+    /// <see cref="UiOverlayPass.Draw"/> after the world each frame. The window must be open.
+    /// </summary>
+    public static UiOverlayPass Install(Runtime runtime, IUiTargetRenderer? targets = null)
+    {
+        var stage = Stage.Of(runtime);
+        runtime.AddSystem(FramePhase.Input, new RaylibUiInput(stage));
+        return new UiOverlayPass(stage, targets);
+    }
+}
