@@ -1,3 +1,7 @@
+using Morvane.Ui;
+using Morvane.Ui.Display;
+using Morvane.Ui.Widgets;
+
 namespace Morvane.Services;
 
 /// <summary>
@@ -14,17 +18,58 @@ public sealed class MessageTipPanel : Component
 
     public Action? okCall;
     public Action? cancleCall;
+    public UiComponent? mainView;
+    public UiButton? btnOK;
+    public UiButton? btnCancle;
+    public UiText? txtContent;
+    public UiText? txtTitle;
+    public UiController? style;
 
     private bool bound;
 
-    public bool Visible { get; private set; }
+    public bool Visible
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            mainView?.Visible = value;
+        }
+    }
 
-    public string Content { get; private set; } = "";
+    public string Content
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            txtContent?.Text = value;
+        }
+    } = "";
 
-    public string Title { get; private set; } = "";
+    public string Title
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            txtTitle?.Text = value;
+        }
+    } = "";
 
     /// <summary>The selected page of the "MessageBoxType" controller.</summary>
-    public int Page { get; private set; }
+    public int Page
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            if (style is not null && value < style.PageCount)
+            {
+                style.SelectedIndex = value;
+            }
+        }
+    }
 
     /// <summary>The run's box, or none before the first <see cref="ShowBox"/>.</summary>
     public static MessageTipPanel? panel => Runtime.Current.Local<Holder>().Box;
@@ -35,7 +80,7 @@ public sealed class MessageTipPanel : Component
         var holder = Runtime.Current.Local<Holder>();
         if (!holder.Box.Exists())
         {
-            var host = Core.SceneLookup.FindByName(ObjectName) ?? new Entity(ObjectName);
+            var host = Core.SceneLookup.FindByName(ObjectName) ?? Create();
             EngineObject.KeepAcrossLoads(host);
             holder.Box = host.GetComponent<MessageTipPanel>() ?? host.AddComponent<MessageTipPanel>();
         }
@@ -66,11 +111,38 @@ public sealed class MessageTipPanel : Component
         _ => 5,
     };
 
+    /// <summary>Binds the box's buttons, texts and layout controller, and hides it.</summary>
     public void Init()
     {
         Runtime.Local<Holder>().Box = this;
         bound = true;
+        var ui = GetComponent<UiPanel>();
+        ui?.SetSortingOrder(SortingOrder);
+        mainView = ui?.Ui;
+        btnOK = mainView?.GetChild<UiButton>("btnOK");
+        btnCancle = mainView?.GetChild<UiButton>("btnCancle");
+        txtContent = mainView?.GetChild<UiText>("txtContent");
+        txtTitle = mainView?.GetChild<UiText>("title");
+        style = mainView?.GetController("MessageBoxType");
+        btnOK?.OnClick.Set(ClickOK);
+        btnCancle?.OnClick.Set(ClickCancle);
         Visible = false;
+    }
+
+    /// <summary>The box's object: its panel of "BoxTip" at the design resolution, kept across scene loads.</summary>
+    private static Entity Create()
+    {
+        var host = new Entity(ObjectName);
+        var scaler = host.AddComponent<ContentScaler>();
+        scaler.designResolutionX = (int)Core.AppConst.DesignDPI.X;
+        scaler.designResolutionY = (int)Core.AppConst.DesignDPI.Y;
+        scaler.ApplyChange();
+        var panel = host.AddComponent<UiPanel>();
+        panel.packageName = PackageName;
+        panel.componentName = ComponentName;
+        panel.sortingOrder = SortingOrder;
+        panel.fitScreen = false;
+        return host;
     }
 
     [Lua.LuaExport]

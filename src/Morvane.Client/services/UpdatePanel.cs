@@ -1,5 +1,9 @@
 using System.Globalization;
 using Morvane.Core;
+using Morvane.Ui;
+using Morvane.Ui.Display;
+using Morvane.Ui.Text;
+using Morvane.Ui.Widgets;
 
 namespace Morvane.Services;
 
@@ -15,6 +19,10 @@ public sealed class UpdatePanel : View, IUpdatable
         NotiConst.UPDATE_SIZE, NotiConst.UPDATE_COMPLETE, NotiConst.UPDATE_FAIL, NotiConst.DOWNLOAD_NEWCLIENT,
     ];
 
+    public UiComponent? mainView;
+    public UiProgressBar? totalSilder;
+    public UiText? totalTipTxt;
+    public UiText? wifiTipTxt;
     public int totalDownSize;
     public int downSize;
     public int progressSize;
@@ -22,19 +30,68 @@ public sealed class UpdatePanel : View, IUpdatable
     public bool bDowning;
 
     /// <summary>The status line ("totalTip").</summary>
-    public string TotalTip { get; private set; } = "";
+    public string TotalTip
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            totalTipTxt?.Text = value;
+        }
+    } = "";
 
     /// <summary>The Wi-Fi advice ("wifiTip").</summary>
-    public string WifiTip { get; private set; } = "";
+    public string WifiTip
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            wifiTipTxt?.Text = value;
+        }
+    } = "";
 
-    public bool BarVisible { get; private set; }
+    public bool BarVisible
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            totalSilder?.Visible = value;
+        }
+    }
 
-    public double BarValue { get; private set; }
+    public double BarValue
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            totalSilder?.Value = value;
+        }
+    }
 
-    public double BarMax { get; private set; } = 100;
+    public double BarMax
+    {
+        get => field;
+        private set
+        {
+            field = value;
+            totalSilder?.Max = value;
+        }
+    } = 100;
 
+    /// <summary>Binds the view's children and subscribes it to the update messages, once however often it runs.</summary>
     public void Init()
     {
+        FontRegistry.Of(Runtime).DefaultFontName = GameManager.DefaultFont;
+        mainView = GetComponent<UiPanel>()?.Ui;
+        totalSilder = mainView?.GetChild<UiProgressBar>("totalBar");
+        totalTipTxt = mainView?.GetChild<UiText>("totalTip");
+        wifiTipTxt = mainView?.GetChild<UiText>("wifiTip");
+        FitBackground();
+        totalSilder?.Max = BarMax;
+        totalTipTxt?.Text = TotalTip;
         BarVisible = false;
         BarValue = 0;
         WifiTip = "";
@@ -130,6 +187,20 @@ public sealed class UpdatePanel : View, IUpdatable
         BarValue = curDownSize;
         BarMax = totalDownSize;
         bDowning = false;
+    }
+
+    /// <summary>The background fills the screen's height and keeps its proportions, centred.</summary>
+    private void FitBackground()
+    {
+        if (mainView?.GetChild("bg") is not { } bg)
+        {
+            return;
+        }
+
+        var root = Stage.Of(Runtime).Root;
+        var width = bg.Width * (root.Height / AppConst.DesignDPI.Y);
+        bg.SetSize(width, root.Height);
+        bg.X = (root.Width - width) * 0.5f;
     }
 
     private static bool TryInt(string text, out int value) =>

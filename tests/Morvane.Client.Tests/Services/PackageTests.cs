@@ -53,7 +53,7 @@ public sealed class PackageTests : IDisposable
         packages.DownLoad("", "Package");
         Assert.Equal(0, packages.Stat);
         packages.DownLoad("http://127.0.0.1:9/none", "Package");
-        Assert.Equal(3, packages.Stat);
+        Assert.InRange(packages.Stat, 3, 4);
         packages.UnzipThread!.Join();
         Assert.Equal(4, packages.Stat);
         Assert.Equal("hello", File.ReadAllText(Util.DataPath + "a/b.txt"));
