@@ -11,7 +11,10 @@ internal sealed class ClientWorld : IDisposable
 {
     private static readonly Lock PackGate = new();
 
-    public static readonly string SampleContent = Path.Combine(RepositoryRoot(), "sample", "content");
+    private static readonly Lazy<string> Sample = new(MakeSample);
+
+    /// <summary>A copy of the sample's content with its generated art made, shared by the tests of this run.</summary>
+    public static string SampleContent => Sample.Value;
 
     // Content finds its component classes by scanning the loaded assemblies, a scan that is not safe to run from two
     // threads at once: load the client's assembly and scan once, here, before any test reads content.
@@ -47,14 +50,42 @@ internal sealed class ClientWorld : IDisposable
     /// <summary>Copies the sample's content and applies <paramref name="change"/> to the copy.</summary>
     public static string CopySample(string folder, Action<string>? change = null)
     {
-        foreach (var file in Directory.EnumerateFiles(SampleContent, "*", SearchOption.AllDirectories))
+        Copy(SampleContent, folder);
+        change?.Invoke(folder);
+        return folder;
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(folder, Path.GetRelativePath(SampleContent, file));
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    /// <summary>The sample's sources copied, and the art program run over the copy, as the launcher does before packing.</summary>
+    private static string MakeSample()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "morvane-sample-" + Environment.ProcessId);
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
         }
 
-        change?.Invoke(folder);
+        Copy(Path.Combine(RepositoryRoot(), "sample", "content"), folder);
+        var art = Path.Combine(AppContext.BaseDirectory, "Morvane.Sample.Art.dll");
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", [art, folder])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, "The art program failed: " + errors);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
         return folder;
     }
 

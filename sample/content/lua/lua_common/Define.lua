@@ -1,6 +1,6 @@
 -- Names the sample's scripts share.
 Define = {
-  LoginPanel = "LoginPanel",
+  LoginPanel = "Login",
   LoginMusic = "bgm_login",
   DefaultAccount = "guest",
 }

@@ -10,12 +10,36 @@ function Game.OnInitOK()
   Game.ShowLogin()
 end
 
+-- The login screen: a panel of the package "Login" with the default account, and its music.
 function Game.ShowLogin()
-  Game.loginShown = true
-  print("login screen")
+  local panels = Morvane.LuaHelper.GetPanelManager()
+  panels:CreatePanel(Define.LoginPanel, "Main", function(panel)
+    Game.loginPanel = panel
+    panel:GetChild("btnLogin").OnClick:Add(Game.Login)
+    Game.loginShown = true
+    print("login screen")
+  end)
+  Morvane.LuaHelper.GetSoundManager():PlayBacksound(Define.LoginMusic, true)
+end
+
+-- Logs in with the account on the screen, through the network scripts when they offer a login.
+function Game.Login()
+  local account = Define.DefaultAccount
+  if Game.loginPanel ~= nil then
+    local field = Game.loginPanel:GetChild("txtAccount")
+    if field ~= nil and field.Text ~= "" then
+      account = field.Text
+    end
+  end
+  Game.account = account
+  if Network.Login ~= nil then
+    Network.Login(account)
+  end
 end
 
 -- The channel reports an account change: back to the login screen.
 function Game.ChangeAccount(result)
-  Game.ShowLogin()
+  if Game.loginPanel ~= nil then
+    Game.loginPanel.Visible = true
+  end
 end

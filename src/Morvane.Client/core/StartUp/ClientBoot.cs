@@ -27,6 +27,8 @@ public static class ClientBoot
         ArgumentNullException.ThrowIfNull(settings);
         runtime.MakeCurrent();
         AppConst.Configure(settings);
+        ClientContent.RegisterImporters();
+        ClientContent.Connect(runtime);
         runtime.BuiltIn().Mount(settings.Builtin);
         var scenes = runtime.Scenes.BuiltInScenes;
         if (scenes.Count == 0)
