@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Morvane.Tools.Packing;
 
-// Content names the client's components; their assembly must be loaded before the packer checks scenes.
-Morvane.Engine.Assets.Content.ComponentTypes.Register(typeof(Morvane.Core.Main));
+// Content names the client's components; their assemblies must be loaded before the packer checks scenes.
+Morvane.Core.ClientContent.RegisterComponents();
 
 var root = new RootCommand("Morvane's content tools.");
 

@@ -20,7 +20,7 @@ internal sealed class ClientWorld : IDisposable
     // threads at once: load the client's assembly and scan once, here, before any test reads content.
     static ClientWorld()
     {
-        Engine.Assets.Content.ComponentTypes.Register(typeof(Main));
+        ClientContent.RegisterComponents();
         _ = Engine.Assets.Content.ComponentTypes.Find(nameof(Main));
     }
 

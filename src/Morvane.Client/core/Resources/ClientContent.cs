@@ -8,6 +8,16 @@ namespace Morvane.Core;
 /// <summary>How the client's content reaches the engine and the UI: sounds in bundles, packages by name, components by class.</summary>
 public static class ClientContent
 {
+    /// <summary>
+    /// Makes the client's and the UI toolkit's component classes known to content, which finds classes among the
+    /// loaded assemblies; tools that read content call it before they read any.
+    /// </summary>
+    public static void RegisterComponents()
+    {
+        ComponentTypes.Register(typeof(Main));
+        ComponentTypes.Register(typeof(Ui.UiPanel));
+    }
+
     /// <summary>Sound files in bundles become clips.</summary>
     public static void RegisterImporters()
     {
