@@ -56,7 +56,9 @@ public sealed class UpdateTests : IDisposable
         Assert.True(panel.totalDownSize > 0);
         Assert.Equal(panel.totalDownSize, panel.downSize);
         Assert.True(panel.BarVisible);
-        Assert.Equal("建议在WIFI环境下更新版本", panel.WifiTip);
+        Assert.Equal("建议在WIFI环境下更新版本", panel.wifiTipTxt!.Text);
+        Assert.Equal(panel.totalDownSize, panel.totalSilder!.Max);
+        Assert.StartsWith("等待版本更新...", panel.totalTipTxt!.Text, StringComparison.Ordinal);
         Assert.Contains(messages, m => m.Name == NotiConst.UPDATE_SIZE);
         Assert.Equal(NotiConst.UPDATE_COUNT, messages.Last(m => m.Name is NotiConst.UPDATE_COUNT or NotiConst.UPDATE_PROGRESS).Name);
         Assert.Null(MessageTipPanel.panel);
@@ -77,6 +79,9 @@ public sealed class UpdateTests : IDisposable
 
         var box = MessageTipPanel.panel!;
         Assert.Equal("更新失败，请确认网络通畅后重试！", box.Content);
+        Assert.Equal(box.Content, box.txtContent!.Text);
+        Assert.True(box.mainView!.Visible);
+        Assert.Equal(0, box.style!.SelectedIndex);
         Assert.Equal("更新提示", box.Title);
         Assert.Equal(before, File.ReadAllBytes(Local("lua/lua_logic.unity3d")));
         Assert.False(File.Exists(Local("lua/lua_logic.unity3d.download")));
@@ -84,7 +89,8 @@ public sealed class UpdateTests : IDisposable
         Assert.False(world.LoginShown);
 
         File.WriteAllBytes(bundle, good);
-        box.ClickOK();
+        box.btnOK!.OnClick.Call();
+        Assert.False(box.mainView.Visible);
         world.StepUntil(() => world.LoginShown, what: "the login screen after the retry");
         Assert.Equal(good, File.ReadAllBytes(Local("lua/lua_logic.unity3d")));
     }

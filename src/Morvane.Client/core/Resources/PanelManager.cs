@@ -66,7 +66,10 @@ public sealed class PanelManager : Manager
                 yield break;
             }
 
-            Packages.AddPackage(files);
+            if (Packages.AddPackage(files) is null)
+            {
+                yield break;
+            }
         }
 
         call?.Invoke();
@@ -87,7 +90,10 @@ public sealed class PanelManager : Manager
                 return;
             }
 
-            Packages.AddPackage(files);
+            if (Packages.AddPackage(files) is null)
+            {
+                return;
+            }
         }
 
         call?.Invoke();
