@@ -13,7 +13,6 @@ public enum FadeStatus
 public sealed class FrintSplashScreens : Component, IUpdatable
 {
     public const string PictureName = "SplashSprite";
-    public const string PictureResource = "Splash";
 
     public string levelToLoad = "";
     public bool waitForInput;
@@ -25,7 +24,10 @@ public sealed class FrintSplashScreens : Component, IUpdatable
 
     private bool loading;
 
-    /// <summary>The picture's object, placed at the world origin below the splash.</summary>
+    /// <summary>
+    /// The picture's object, placed at the world origin below the splash. It shows the built-in sprite "Splash" once
+    /// the renderer of sprites is part of the engine; until then it is an empty object and the fade runs on its own.
+    /// </summary>
     public Entity? Picture { get; private set; }
 
     protected override void Start()
@@ -38,7 +40,6 @@ public sealed class FrintSplashScreens : Component, IUpdatable
         Picture = new Entity(PictureName);
         Picture.Transform.SetParent(Transform, worldPositionStays: false);
         Picture.Transform.Position = Vector3.Zero;
-        SplashPicture.Attach(Picture, PictureResource);
     }
 
     void IUpdatable.Update()
@@ -59,11 +60,6 @@ public sealed class FrintSplashScreens : Component, IUpdatable
             case FadeStatus.FadeOut:
                 m_alpha -= m_fadeSpeed * time.DeltaTime;
                 break;
-        }
-
-        if (Picture.Exists())
-        {
-            SplashPicture.SetAlpha(Picture, Math.Clamp(m_alpha, 0f, 1f));
         }
 
         if (m_alpha > 1f)
