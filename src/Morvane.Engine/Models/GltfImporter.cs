@@ -1,4 +1,5 @@
 using Morvane.Engine.Animation;
+using Morvane.Engine.Assets.Content;
 using Morvane.Engine.Rendering;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
@@ -22,7 +23,9 @@ public static class GltfImporter
     /// <summary>Nodes that the game finds as direct children of a model, wherever the file puts them.</summary>
     public static readonly IReadOnlyList<string> AttachmentNames = ["WP_L", "WP_R", "WP_B", "WP_L_01", "wing", "ride"];
 
-    public static ImportedModel Import(string name, byte[] bytes)
+    /// <param name="name">The model's root object and asset name.</param>
+    /// <param name="file">The file as a log line names it; the name when none.</param>
+    public static ImportedModel Import(string name, byte[] bytes, string? file = null)
     {
         try
         {
@@ -31,7 +34,7 @@ public static class GltfImporter
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Error($"Model '{name}' could not be read ({ex.Message}); a magenta box stands in for it.");
+            Log.Error($"Model '{file ?? name}' could not be read ({ex.Message}); a magenta box stands in for it.");
             return Fallback.Make(name);
         }
     }
@@ -182,9 +185,21 @@ public static class GltfImporter
             }
             else
             {
-                t = Png.Decode(label, image.Content.Content.Span);
-                t.Wrap = sampler?.WrapS == TextureWrapMode.CLAMP_TO_EDGE ? TextureWrap.Clamp : TextureWrap.Repeat;
-                t.Filtered = sampler?.MagFilter != TextureInterpolationFilter.NEAREST;
+                try
+                {
+                    var (width, height, rgba) = Png.Decode(image.Content.Content.ToArray(), label);
+                    t = new EngineTexture(width, height, rgba)
+                    {
+                        Name = label,
+                        Wrap = sampler?.WrapS == TextureWrapMode.CLAMP_TO_EDGE ? TextureWrap.Clamp : TextureWrap.Repeat,
+                        Filtered = sampler?.MagFilter != TextureInterpolationFilter.NEAREST,
+                    };
+                }
+                catch (ContentException ex)
+                {
+                    // A picture it cannot read costs the model its texture, not its shape.
+                    Log.Warning($"Model '{name}': picture '{label}' is left out: {ex.Problem}.");
+                }
             }
 
             textures[image] = t;

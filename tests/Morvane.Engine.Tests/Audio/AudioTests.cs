@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Morvane.Engine.Assets.Content;
 using Morvane.Engine.Audio;
 
 namespace Morvane.Engine.Tests.Audio;
@@ -39,7 +40,7 @@ public sealed class AudioTests : IDisposable
     }
 
     /// <summary>A wave file of the samples, each given as a fraction of full scale.</summary>
-    private static byte[] Wave(int format, int bits, int channels, int rate, double[] samples, bool extensible = false)
+    internal static byte[] Wave(int format, int bits, int channels, int rate, double[] samples, bool extensible = false)
     {
         var bytesPer = bits / 8;
         var data = new byte[samples.Length * bytesPer];
@@ -133,10 +134,10 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(2.5f, clip.Length, 4);
         Assert.Null(clip.Samples);
 
-        Assert.Contains("'x.mp3'", Assert.Throws<InvalidDataException>(() => AudioFiles.Read("x.mp3", [0xFF, 0xFB, 1, 2])).Message);
+        Assert.StartsWith("x.mp3: ", Assert.Throws<ContentException>(() => AudioFiles.Read("x.mp3", [0xFF, 0xFB, 1, 2])).Message);
         var wave = Wave(1, 16, 1, 8000, [0.1, 0.2]);
-        Assert.Throws<InvalidDataException>(() => AudioFiles.Read("cut.wav", wave[..30]));
-        Assert.Contains("format 2", Assert.Throws<InvalidDataException>(() => AudioFiles.Read("adpcm.wav", Wave(2, 16, 1, 8000, [0.1]))).Message);
+        Assert.Throws<ContentException>(() => AudioFiles.Read("cut.wav", wave[..30]));
+        Assert.Contains("format 2", Assert.Throws<ContentException>(() => AudioFiles.Read("adpcm.wav", Wave(2, 16, 1, 8000, [0.1]))).Message);
     }
 
     [Fact]
