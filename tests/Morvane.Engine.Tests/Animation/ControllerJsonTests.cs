@@ -110,3 +110,87 @@ public sealed class ControllerJsonTests : IDisposable
         Assert.Contains(message, ex.Message);
     }
 }
+
+/// <summary>The sample figure's controller, as its source file has it, behaves as the action code expects.</summary>
+public sealed class SampleControllerTests : IDisposable
+{
+    private readonly TestRun run = new(frameSeconds: 0.05f);
+
+    public void Dispose() => run.Dispose();
+
+    private sealed class ResetState : StateHook
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => animator.SetInteger("Action", 0);
+    }
+
+    private sealed class Clips : IAssetResolver
+    {
+        public Dictionary<string, AnimationClip> ByName { get; } = new()
+        {
+            ["idle"] = Rig.Clock("idle", 2.4f),
+            ["run"] = Rig.Clock("run", 0.64f, y: 1f),
+            ["attack"] = Rig.Clock("attack", 0.8f, y: 2f, loop: false),
+            ["hit"] = Rig.Clock("hit", 0.45f, y: 3f, loop: false),
+            ["dead"] = Rig.Clock("dead", 1.4f, y: 4f, loop: false),
+        };
+
+        public Asset? Resolve(AssetReference reference) =>
+            reference is { Bundle: "model/figure.unity3d", Asset: "figure", Part: { } part } ? ByName.GetValueOrDefault(part) : null;
+    }
+
+    private static byte[] Source()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir!.FullName, "Morvane.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        // The packer's rewriting of references, for the one model the file names.
+        var text = File.ReadAllText(Path.Combine(dir.FullName, "sample/art/content/animatorOverride/figure.controller.json"));
+        return Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(text,
+            "\\{\\s*\"ref\":\\s*\"model/figure.glb#(\\w+)\"\\s*\\}", "{ \"bundle\": \"model/figure.unity3d\", \"asset\": \"figure\", \"part\": \"$1\" }"));
+    }
+
+    [Fact]
+    public void The_figure_runs_strikes_flinches_and_falls_through_its_controller()
+    {
+        StateHooks.Current.Register("ResetState", () => new ResetState());
+        var controller = (StateMachine)ControllerJson.Read("figure.controller.json", "figure", Source(), new Clips());
+        string[] paths =
+        [
+            "Base Layer.Idle", "Base Layer.Idle02", "Base Layer.Idle03", "Base Layer.Idle_other", "Base Layer.Run", "Base Layer.Rush",
+            "Base Layer.Dazuo", "Base Layer.Dead", "Base Layer.Collect", "Base Layer.Jump", "Ride_Machine.Ride_idle", "Ride_Machine.Ride_run",
+            "Combo_Machine.Attack01", "Combo_Machine.Attack04", "Skill_Machine.Skill00", "Skill_Machine.Skill10",
+            "Hit_Machine.Hit", "Hit_Machine.Hit_Fukong", "Hit_Machine.Hit_Up",
+        ];
+        var rig = Rig.Make();
+        var animator = Rig.Animate(rig, controller);
+        Assert.All(paths, p => Assert.True(animator.HasState(0, Animator.StringToHash(p)), p));
+
+        run.Step();
+        animator.SetBool("bRun", true);
+        run.Step(5);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Base Layer.Run"));
+
+        animator.SetBool("bRun", false);
+        animator.Play("Combo_Machine.Attack01", 0, 0f);
+        run.Step(2);
+        Assert.Equal(2f, Rig.Bone(rig).Y, 3);
+        run.Step(20);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Base Layer.Idle"));
+
+        animator.SetInteger("Action", 31);
+        run.Step(2);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Hit_Machine.Hit"));
+        Assert.Equal(0, animator.GetInteger("Action"));
+        run.Step(14);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Base Layer.Idle"));
+
+        animator.Play("Base Layer.Dead", 0, 0f);
+        run.Step(60);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Base Layer.Dead"));
+        Assert.Equal(4f, Rig.Bone(rig).Y, 3);
+        Assert.Empty(run.Errors);
+    }
+}

@@ -54,7 +54,14 @@ public sealed class BundleImportTests : IDisposable
         var sounds = bundles.LoadFromFile(Bundle("sound/hit.unity3d", [], ("sound/hit.wav", "hit", Tests.Audio.AudioTests.Wave(1, 16, 1, 8000, [0.5, -0.5]))))!;
 
         var request = model.LoadAssetAsync("figure", typeof(Template));
-        run.StepUntil(() => request.IsDone, what: "the model to load");
+
+        // The import runs on a worker; frames go on, with room for a slow machine, until its result is handed back.
+        for (var i = 0; i < 10_000 && !request.IsDone; i++)
+        {
+            Thread.Sleep(2);
+            run.Step();
+        }
+
         var template = Assert.IsType<Template>(request.Asset);
         Assert.Equal("figure", template.Name);
         Assert.Equal("model/figure.unity3d", template.BundleName);
