@@ -235,7 +235,11 @@ public sealed class AudioTests : IDisposable
         run.Step();
         Assert.Equal(-1f, output.Playing.Values.Single(p => p.Clip.Name == "near right").Mix.Pan, 3);
 
-        run.StepSeconds(1.2f);
+        // A slowed game does not keep the sound's object beyond the sound.
+        run.Runtime.Time.TimeScale = 0.1f;
+        run.Step(7);
+        Assert.Equal(2, run.Runtime.Scenes.Active.Roots.Count(r => r.Name == "One shot audio"));
+        run.Step(3);
         Assert.Empty(output.Playing);
         Assert.DoesNotContain(run.Runtime.Scenes.Active.Roots, r => r.Name == "One shot audio");
     }
