@@ -14,7 +14,7 @@ namespace Morvane.Engine.Models;
 /// <summary>
 /// Reads binary glTF 2.0 (.glb) models: the node tree becomes a template under a root named after the file,
 /// meshes with their primitives as sub-meshes, materials on the "Standard" shader, skins as bones with bind
-/// poses, and animations as clips. Everything is mirrored in z once, here, into the engine's left-handed space.
+/// poses, and animations as clips. Everything is mirrored in x once, here, into the engine's left-handed space.
 /// Attachment points that a file hangs below a joint become direct children of the model that follow the joint.
 /// Texture coordinates stay as the file has them: (0, 0) is the picture's first row, its top left. A skinned
 /// vertex lands at position × BindPoses[j] × Bones[j].LocalToWorld, whatever the renderer's own transform.
