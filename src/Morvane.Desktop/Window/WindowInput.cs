@@ -1,0 +1,126 @@
+using Raylib_cs;
+
+namespace Morvane.Desktop.Window;
+
+/// <summary>
+/// The window's keys, mouse and typed characters, latched across polls: a key or button that goes down and
+/// up between two frames is still seen as pressed and released in the next one. Polled after every frame
+/// and while the frame waits; <see cref="TakeFrame"/> hands over and clears what came in since.
+/// </summary>
+public sealed class WindowInput
+{
+    private const int MouseButtons = 7;
+
+    private readonly HashSet<KeyboardKey> down = [];
+    private readonly HashSet<KeyboardKey> pressed = [];
+    private readonly HashSet<KeyboardKey> released = [];
+    private readonly List<int> chars = [];
+    private readonly bool[] buttonsDown = new bool[MouseButtons];
+    private readonly bool[] buttonsPressed = new bool[MouseButtons];
+    private readonly bool[] buttonsReleased = new bool[MouseButtons];
+    private readonly List<KeyboardKey> scratch = [];
+    private float wheel;
+
+    public InputFrame Current { get; private set; } = InputFrame.Empty;
+
+    /// <summary>Reads the window's events and latches what changed.</summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Latch();
+    }
+
+    /// <summary>Latches what the last poll (raylib's own, at the end of a frame, included) brought.</summary>
+    public void Latch()
+    {
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            var k = (KeyboardKey)key;
+            down.Add(k);
+            pressed.Add(k);
+        }
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            chars.Add(c);
+        }
+
+        scratch.Clear();
+        foreach (var k in down)
+        {
+            if (!Raylib.IsKeyDown(k))
+            {
+                scratch.Add(k);
+            }
+        }
+
+        foreach (var k in scratch)
+        {
+            down.Remove(k);
+            released.Add(k);
+        }
+
+        for (var b = 0; b < MouseButtons; b++)
+        {
+            var button = (MouseButton)b;
+            if (Raylib.IsMouseButtonPressed(button))
+            {
+                buttonsPressed[b] = true;
+            }
+
+            if (Raylib.IsMouseButtonReleased(button))
+            {
+                buttonsReleased[b] = true;
+            }
+
+            buttonsDown[b] = Raylib.IsMouseButtonDown(button);
+        }
+
+        wheel += Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>What came in since the last frame; the edges start again from nothing.</summary>
+    public InputFrame TakeFrame()
+    {
+        var mouse = Raylib.GetMousePosition();
+        var height = Raylib.GetScreenHeight();
+        Current = new InputFrame(
+            new HashSet<KeyboardKey>(down),
+            new HashSet<KeyboardKey>(pressed),
+            new HashSet<KeyboardKey>(released),
+            [.. chars],
+            [.. buttonsDown],
+            [.. buttonsPressed],
+            [.. buttonsReleased],
+            new Vector2(mouse.X, height - mouse.Y),
+            new Vector2(mouse.X, mouse.Y),
+            wheel);
+        pressed.Clear();
+        released.Clear();
+        chars.Clear();
+        Array.Clear(buttonsPressed);
+        Array.Clear(buttonsReleased);
+        wheel = 0f;
+        return Current;
+    }
+}
+
+/// <summary>One frame's input from the window.</summary>
+/// <param name="MousePosition">In screen pixels from the bottom left.</param>
+/// <param name="MouseUiPosition">In pixels from the top left.</param>
+public sealed record InputFrame(
+    IReadOnlySet<KeyboardKey> KeysDown,
+    IReadOnlySet<KeyboardKey> KeysPressed,
+    IReadOnlySet<KeyboardKey> KeysReleased,
+    IReadOnlyList<int> Characters,
+    IReadOnlyList<bool> ButtonsDown,
+    IReadOnlyList<bool> ButtonsPressed,
+    IReadOnlyList<bool> ButtonsReleased,
+    Vector2 MousePosition,
+    Vector2 MouseUiPosition,
+    float Wheel)
+{
+    public static readonly InputFrame Empty = new(
+        new HashSet<KeyboardKey>(), new HashSet<KeyboardKey>(), new HashSet<KeyboardKey>(), [], new bool[7], new bool[7], new bool[7],
+        Vector2.Zero, Vector2.Zero, 0f);
+}
