@@ -11,8 +11,9 @@ internal sealed unsafe partial class RaylibDevice
         var skinned = !gpu.Broken && item.Renderer is SkinnedMeshRenderer s && item.Mesh.IsSkinned &&
                       item.Mesh.BindPoses.Length <= ShaderPrelude.MaxBones && s.Bones.Length > 0;
         var shader = gpu.Broken ? ShaderRegistry.Of(runtime).Error : projectorShader ?? item.Shader;
-        var program = Use(shader, skinned);
+        // Blend changes make raylib flush its batch, which unbinds the program: set them first.
         state.Apply(shader);
+        var program = Use(shader, skinned);
         Material(program, gpu.Broken ? errorMaterial : projectorMaterial ?? item.Material, force: false);
         if (projector is { } p)
         {
@@ -67,8 +68,9 @@ internal sealed unsafe partial class RaylibDevice
         }
 
         var shader = ShaderRegistry.Of(runtime).Resolve(material.Shader);
-        var program = Use(shader, skinned: false);
+        // Blend changes make raylib flush its batch, which unbinds the program: set them first.
         state.Apply(shader);
+        var program = Use(shader, skinned: false);
         Material(program, material, force: false);
         SetMatrix(program.Model, Matrix4x4.Identity);
         SetMatrix(program.InverseViewProjection, inverseViewProjection);

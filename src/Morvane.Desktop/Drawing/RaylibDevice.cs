@@ -149,8 +149,9 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
 
         var m = material ?? blitMaterial;
         var shader = ShaderRegistry.Of(runtime).Resolve(m.Shader);
-        var program = Use(shader, skinned: false);
+        // Blend changes make raylib flush its batch, which unbinds the program: set them first.
         state.Apply(shader);
+        var program = Use(shader, skinned: false);
         blitSource = source;
         Material(program, m, force: true);
         blitSource = null;
