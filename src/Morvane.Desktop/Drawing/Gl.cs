@@ -54,8 +54,6 @@ internal static unsafe class Gl
     public const int ClampToEdge = 0x812F;
     public const int PackAlignment = 0x0D05;
 
-    private static bool loaded;
-
     public static delegate* unmanaged<int, int, int, void*, void> DrawElements;
     public static delegate* unmanaged<int, void> FrontFace;
     public static delegate* unmanaged<int, void> DepthFunc;
@@ -97,14 +95,9 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, int, void> BindTexture;
     public static delegate* unmanaged<int, void> ActiveTexture;
 
-    /// <summary>Reads the pointers once the window has made its context.</summary>
+    /// <summary>Reads the pointers; each new window loads its context's anew.</summary>
     public static void Load()
     {
-        if (loaded)
-        {
-            return;
-        }
-
         var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory);
         DrawElements = (delegate* unmanaged<int, int, int, void*, void>)Get(lib, "DrawElements");
         FrontFace = (delegate* unmanaged<int, void>)Get(lib, "FrontFace");
@@ -146,7 +139,6 @@ internal static unsafe class Gl
         BindVertexArray = (delegate* unmanaged<int, void>)Get(lib, "BindVertexArray");
         BindTexture = (delegate* unmanaged<int, int, void>)Get(lib, "BindTexture");
         ActiveTexture = (delegate* unmanaged<int, void>)Get(lib, "ActiveTexture");
-        loaded = true;
     }
 
     private static nint Get(nint lib, string name)
