@@ -101,6 +101,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window's input, one frame at a time; empty without a window.</summary>
     public WindowInput Input { get; } = new();
 
+    /// <summary>Meshes with a copy on the device now.</summary>
+    internal int DeviceMeshCount => device?.MeshCount ?? 0;
+
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int DrawCalls => device?.DrawCalls ?? 0;
 
