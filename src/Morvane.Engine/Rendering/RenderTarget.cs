@@ -39,7 +39,13 @@ public sealed class RenderTargetPool
 
     public RenderTargetPool(Runtime runtime) => this.runtime = runtime;
 
-    public static RenderTargetPool Of(Runtime runtime) => runtime.Local(static r => new RenderTargetPool(r));
+    /// <summary>The run's pool; the frame's drawing trims it, so asking for it brings the drawing to life.</summary>
+    public static RenderTargetPool Of(Runtime runtime)
+    {
+        var pool = runtime.Local(static r => new RenderTargetPool(r));
+        Graphics.Of(runtime);
+        return pool;
+    }
 
     public int FreeCount => free.Count;
 
