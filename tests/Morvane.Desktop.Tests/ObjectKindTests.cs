@@ -86,6 +86,59 @@ public sealed class ObjectKindTests
         Assert.Equal(before - 1, w.Host.DeviceMeshCount);
     }
 
+    [WindowFact]
+    public void Edited_vertices_sprites_and_the_depth_and_normals_texture_reach_the_picture()
+    {
+        using var w = new WindowRun();
+        ShaderRegistry.Of(w.Runtime).AddSource("normals.glsl", """
+            //! name: Test/ShowNormals
+            //! ztest: always
+            //! zwrite: off
+            //! cull: off
+            uniform sampler2D _CameraDepthNormalsTexture;
+            #ifdef VERTEX
+            out vec2 v_uv;
+            void main() { v_uv = a_uv; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+            #endif
+            #ifdef FRAGMENT
+            in vec2 v_uv;
+            void main() { fragColour = vec4(texture(_CameraDepthNormalsTexture, v_uv).rgb, 1.0); }
+            #endif
+            """);
+        var mesh = Shapes.Box(Vector3.One);
+        WindowRun.Place("box", mesh, WindowRun.Unlit(Colour.Red), Vector3.Zero);
+        var sprite = new Entity("sprite");
+        sprite.Transform.Position = new Vector3(-2f, 0f, 0f);
+        var spriteRenderer = sprite.AddComponent<SpriteRenderer>();
+        spriteRenderer.Sprite = new Sprite(Texture.Solid(50, 50, Colour.Blue));
+        spriteRenderer.Billboard = true;
+        var camera = WindowRun.Look(new Vector3(0f, 0f, -5f), Vector3.Zero);
+
+        var before = w.Capture("edit-before");
+        Assert.True(Pixels.IsRed(At(before, camera, new Vector3(0f, 0f, -0.5f))));
+        Assert.True(Pixels.IsBlue(At(before, camera, new Vector3(-2f, 0f, 0f))), "the sprite is not drawn");
+
+        for (var i = 0; i < mesh.Positions.Length; i++)
+        {
+            mesh.Positions[i] += new Vector3(1.5f, 0f, 0f);
+        }
+
+        mesh.MarkChanged();
+        var after = w.Capture("edit-after");
+        Assert.False(Pixels.IsRed(At(after, camera, new Vector3(0f, 0f, -0.5f))), "the edit did not reach the device");
+        Assert.True(Pixels.IsRed(At(after, camera, new Vector3(1.5f, 0f, -0.5f))));
+
+        camera.DepthTextureMode = DepthTextureMode.DepthNormals;
+        camera.Entity.AddComponent<ShaderEffect>().ShaderName = "Test/ShowNormals";
+        var normals = w.Capture("depth-normals");
+
+        // The box's face toward the camera points along −z in the camera's space: (0.5, 0.5, 0) once encoded.
+        var face = At(normals, camera, new Vector3(1.5f, 0f, -0.5f));
+        Assert.True(face is { R: > 100 and < 156, G: > 100 and < 156, B: < 30 }, $"{face}");
+        Assert.True(normals[5, 5] is { B: > 240 }, $"{normals[5, 5]}");
+        Assert.Empty(w.Run.Errors);
+    }
+
     private static (byte R, byte G, byte B, byte A) At(Screenshot shot, Camera camera, Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);

@@ -94,6 +94,9 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
         Begin3D(target, out var w, out var h);
         view = v;
         viewStamp++;
+
+        // The texture stays readable through this camera's image effects, until the next view.
+        globals.Remove(DepthNormalsName);
         inverseViewProjection = Matrix4x4.Invert(v.ViewProjection, out var inv) ? inv : Matrix4x4.Identity;
 
         if (v.DepthNormals is not null)
@@ -128,7 +131,6 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
             DrawItem(item);
         }
 
-        globals.Remove(DepthNormalsName);
         view = null;
         End3D();
     }
@@ -168,6 +170,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
 
     public void EndFrame(Graphics graphics)
     {
+        globals.Remove(DepthNormalsName);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         foreach (var pass in overlays)
