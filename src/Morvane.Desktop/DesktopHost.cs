@@ -107,7 +107,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int DrawCalls => device?.DrawCalls ?? 0;
 
-    public bool IsCloseRequested => closeRequested || (device is not null && Raylib.WindowShouldClose());
+    public bool IsCloseRequested => closeRequested || Input.CloseRequested;
 
     /// <summary>Opens the window (or not, headless) for <paramref name="runtime"/>; throws <see cref="DisplayUnavailableException"/> without a display.</summary>
     public static DesktopHost Create(Runtime runtime, DesktopHostOptions? options = null) =>

@@ -23,6 +23,9 @@ public sealed class WindowInput
 
     public InputFrame Current { get; private set; } = InputFrame.Empty;
 
+    /// <summary>Set once the window was asked to close; raylib forgets it at its next poll, this does not.</summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Reads the window's events and latches what changed.</summary>
     public void Poll()
     {
@@ -33,6 +36,7 @@ public sealed class WindowInput
     /// <summary>Latches what the last poll (raylib's own, at the end of a frame, included) brought.</summary>
     public void Latch()
     {
+        CloseRequested |= Raylib.WindowShouldClose();
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             var k = (KeyboardKey)key;
