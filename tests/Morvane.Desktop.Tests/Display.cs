@@ -91,11 +91,15 @@ internal static partial class Display
 /// <summary>A test that opens the window: skipped, saying why, only where no display can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute(string? needs = null)
     {
         if (Display.Unavailable is { } why)
         {
             Skip = why;
+        }
+        else if (needs is not null && !File.Exists(needs))
+        {
+            Skip = $"This window test needs {needs}, which is not installed.";
         }
     }
 }

@@ -24,23 +24,20 @@ public sealed class HostTests
         Assert.False(host.Step());
     }
 
-    [WindowFact]
+    [WindowFact(needs: "/usr/bin/xdotool")]
     public void The_window_is_named_Morvane_and_opens_at_the_designed_size()
     {
         using var run = new TestRun();
         using var host = DesktopHost.Create(run.Runtime, new DesktopHostOptions { PaceFrames = false });
         Assert.False(host.IsHeadless);
         Assert.Equal((1334, 750), (Graphics.Of(run.Runtime).ScreenWidth, Graphics.Of(run.Runtime).ScreenHeight));
-        if (File.Exists("/usr/bin/xdotool"))
+        var search = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/xdotool", "search --name ^Morvane$")
         {
-            var search = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/xdotool", "search --name ^Morvane$")
-            {
-                RedirectStandardOutput = true,
-            })!;
-            var ids = search.StandardOutput.ReadToEnd();
-            search.WaitForExit();
-            Assert.False(string.IsNullOrWhiteSpace(ids), "no window is titled Morvane");
-        }
+            RedirectStandardOutput = true,
+        })!;
+        var ids = search.StandardOutput.ReadToEnd();
+        search.WaitForExit();
+        Assert.False(string.IsNullOrWhiteSpace(ids), "no window is titled Morvane");
         var shot = host.Capture();
         Assert.Equal((1334, 750), (shot.Width, shot.Height));
     }
