@@ -28,7 +28,7 @@ public static class DrawRatio
         using var runtime = new Runtime();
         runtime.Time.TargetFrameRate = -1;
         using var host = DesktopHost.Create(runtime, new DesktopHostOptions { PaceFrames = false, Resizable = false });
-        var mesh = Figures.Tube();
+        var mesh = JointedFigures.Tube();
         var material = new Material(ShaderRegistry.LitShaderName) { Colour = new Colour(0.8f, 0.6f, 0.4f) };
         BuildScene(mesh, material);
         var bare = new BareLoop(runtime, mesh, material, Matrices(Camera.Main!));
@@ -106,14 +106,14 @@ public static class DrawRatio
         for (var i = 0; i < FigureCount; i++)
         {
             var root = new Entity($"figure {i}");
-            root.Transform.Position = Figures.Place(i, FigureCount);
-            var bones = new Transform[Figures.Joints];
+            root.Transform.Position = JointedFigures.Place(i, FigureCount);
+            var bones = new Transform[JointedFigures.Joints];
             var parent = root.Transform;
-            for (var j = 0; j < Figures.Joints; j++)
+            for (var j = 0; j < JointedFigures.Joints; j++)
             {
                 var joint = new Entity($"joint {j}");
                 joint.Transform.SetParent(parent, worldPositionStays: false);
-                joint.Transform.LocalPosition = j == 0 ? Vector3.Zero : new Vector3(0f, Figures.JointSpacing, 0f);
+                joint.Transform.LocalPosition = j == 0 ? Vector3.Zero : new Vector3(0f, JointedFigures.JointSpacing, 0f);
                 bones[j] = joint.Transform;
                 parent = joint.Transform;
             }
@@ -148,7 +148,7 @@ public static class DrawRatio
             var t = Runtime.Time.GameTime;
             for (var j = 0; j < bones.Length; j++)
             {
-                bones[j].LocalEulerAngles = new Vector3(0f, 0f, Figures.Bend(Index, j, t));
+                bones[j].LocalEulerAngles = new Vector3(0f, 0f, JointedFigures.Bend(Index, j, t));
             }
         }
     }
@@ -161,7 +161,7 @@ public static class DrawRatio
         private readonly GpuMesh gpu;
         private readonly Mesh mesh;
         private readonly Material material;
-        private readonly Matrix4x4[] skin = new Matrix4x4[Figures.Joints];
+        private readonly Matrix4x4[] skin = new Matrix4x4[JointedFigures.Joints];
         private readonly Matrix4x4 viewProjection;
         private readonly Vector3 position;
         private readonly Vector3 lightDirection;
@@ -219,13 +219,13 @@ public static class DrawRatio
             var poses = mesh.BindPoses;
             for (var i = 0; i < FigureCount; i++)
             {
-                var world = Matrix4x4.CreateTranslation(Figures.Place(i, FigureCount));
-                for (var j = 0; j < Figures.Joints; j++)
+                var world = Matrix4x4.CreateTranslation(JointedFigures.Place(i, FigureCount));
+                for (var j = 0; j < JointedFigures.Joints; j++)
                 {
-                    var local = Matrix4x4.CreateFromQuaternion(Angles.FromEuler(0f, 0f, Figures.Bend(i, j, time)));
+                    var local = Matrix4x4.CreateFromQuaternion(Angles.FromEuler(0f, 0f, JointedFigures.Bend(i, j, time)));
                     if (j > 0)
                     {
-                        local *= Matrix4x4.CreateTranslation(0f, Figures.JointSpacing, 0f);
+                        local *= Matrix4x4.CreateTranslation(0f, JointedFigures.JointSpacing, 0f);
                     }
 
                     world = local * world;
@@ -234,7 +234,7 @@ public static class DrawRatio
 
                 fixed (Matrix4x4* m = skin)
                 {
-                    Gl.UniformMatrix4fv(program.Bones, Figures.Joints, 0, (float*)m);
+                    Gl.UniformMatrix4fv(program.Bones, JointedFigures.Joints, 0, (float*)m);
                 }
 
                 Gl.BindVertexArray((int)gpu.Vao);

@@ -10,7 +10,7 @@ public static class DemoScene
 
     public static Camera Build()
     {
-        Layers.Of(Runtime.Current).Define(PropLayer, "Props");
+        Layers.Define(PropLayer, "Props");
         var settings = new Entity("Scene Lighting").AddComponent<SceneLighting>();
         settings.Fog = FogMode.Linear;
         settings.FogStart = 25f;

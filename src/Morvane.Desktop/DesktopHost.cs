@@ -1,5 +1,7 @@
 using Morvane.Desktop.Drawing;
 using Morvane.Desktop.Window;
+using Morvane.Engine.Device;
+using Morvane.Engine.Input;
 using Morvane.Engine.Rendering;
 using Raylib_cs;
 
@@ -45,6 +47,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibDevice? device;
     private readonly FontGlyphs? glyphs;
     private readonly WindowSystem? windowSystem;
+    private readonly DesktopWindow? window;
     private bool closeRequested;
     private bool disposed;
 
@@ -53,6 +56,7 @@ public sealed class DesktopHost : IDisposable
         Runtime = runtime;
         this.options = options;
         Graphics = Graphics.Of(runtime);
+        Input = new WindowInput(runtime.Input().Feed);
         if (options.Headless)
         {
             return;
@@ -81,6 +85,8 @@ public sealed class DesktopHost : IDisposable
             device.AfterPresent = Input.Latch;
             Graphics.Device = device;
             Graphics.Glyphs = glyphs;
+            window = new DesktopWindow();
+            runtime.Device().Window = window;
             windowSystem = new WindowSystem(this);
             runtime.AddSystem(FramePhase.Input, windowSystem);
             UpdateScreenSize();
@@ -99,7 +105,7 @@ public sealed class DesktopHost : IDisposable
     public bool IsHeadless => device is null;
 
     /// <summary>The window's input, one frame at a time; empty without a window.</summary>
-    public WindowInput Input { get; } = new();
+    public WindowInput Input { get; }
 
     /// <summary>Meshes with a copy on the device now.</summary>
     internal int DeviceMeshCount => device?.MeshCount ?? 0;
@@ -177,6 +183,11 @@ public sealed class DesktopHost : IDisposable
         if (Graphics.Glyphs == glyphs)
         {
             Graphics.Glyphs = null;
+        }
+
+        if (window is not null && Runtime.Device().Window == window)
+        {
+            Runtime.Device().Window = new HeadlessWindow();
         }
 
         device?.Dispose();

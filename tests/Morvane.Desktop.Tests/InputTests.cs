@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Morvane.Engine.Input;
 using Raylib_cs;
 
 namespace Morvane.Desktop.Tests;
@@ -26,6 +27,11 @@ public sealed class InputTests
         Assert.Contains(KeyboardKey.J, frame.KeysReleased);
         Assert.DoesNotContain(KeyboardKey.J, frame.KeysDown);
         Assert.Contains('j', frame.Characters.Select(c => (char)c));
+
+        // The run's own input hears it through its feed, edges and all.
+        var input = w.Runtime.Input();
+        Assert.True(input.GetKeyDown(Key.J));
+        Assert.True(input.GetKeyUp(Key.J));
 
         w.Run.Clock.Advance(1 / 30.0);
         w.Host.Step();

@@ -1,13 +1,17 @@
+using Morvane.Engine.Input;
 using Raylib_cs;
+using EngineButton = Morvane.Engine.Input.MouseButton;
+using MouseButton = Raylib_cs.MouseButton;
 
 namespace Morvane.Desktop.Window;
 
 /// <summary>
 /// The window's keys, mouse and typed characters, latched across polls: a key or button that goes down and
 /// up between two frames is still seen as pressed and released in the next one. Polled after every frame
-/// and while the frame waits; <see cref="TakeFrame"/> hands over and clears what came in since.
+/// and while the frame waits; each change goes to the run's input feed as it is seen, and
+/// <see cref="TakeFrame"/> hands over and clears what came in since.
 /// </summary>
-public sealed class WindowInput
+public sealed class WindowInput(InputFeed? feed = null)
 {
     private const int MouseButtons = 7;
 
@@ -20,6 +24,7 @@ public sealed class WindowInput
     private readonly bool[] buttonsReleased = new bool[MouseButtons];
     private readonly List<KeyboardKey> scratch = [];
     private float wheel;
+    private Vector2 lastMouse = new(float.NaN);
 
     public InputFrame Current { get; private set; } = InputFrame.Empty;
 
@@ -42,6 +47,10 @@ public sealed class WindowInput
             var k = (KeyboardKey)key;
             down.Add(k);
             pressed.Add(k);
+            if (KeyMap.ToEngine(k) is { } engineKey)
+            {
+                feed?.PressKey(engineKey);
+            }
         }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -62,25 +71,62 @@ public sealed class WindowInput
         {
             down.Remove(k);
             released.Add(k);
+            if (KeyMap.ToEngine(k) is { } engineKey)
+            {
+                feed?.ReleaseKey(engineKey);
+            }
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        var point = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        if (point != lastMouse)
+        {
+            lastMouse = point;
+            feed?.MoveMouse(point);
         }
 
         for (var b = 0; b < MouseButtons; b++)
         {
             var button = (MouseButton)b;
+            var engineButton = b <= (int)EngineButton.Middle ? (EngineButton)b : (EngineButton?)null;
             if (Raylib.IsMouseButtonPressed(button))
             {
                 buttonsPressed[b] = true;
+                Send(engineButton, down: true);
             }
 
             if (Raylib.IsMouseButtonReleased(button))
             {
                 buttonsReleased[b] = true;
+                Send(engineButton, down: false);
             }
 
             buttonsDown[b] = Raylib.IsMouseButtonDown(button);
         }
 
-        wheel += Raylib.GetMouseWheelMove();
+        var turn = Raylib.GetMouseWheelMoveV();
+        if (turn != Vector2.Zero)
+        {
+            wheel += turn.Y;
+            feed?.ScrollWheel(turn);
+        }
+    }
+
+    private void Send(EngineButton? button, bool down)
+    {
+        if (button is not { } b || feed is null)
+        {
+            return;
+        }
+
+        if (down)
+        {
+            feed.PressMouse(b);
+        }
+        else
+        {
+            feed.ReleaseMouse(b);
+        }
     }
 
     /// <summary>What came in since the last frame; the edges start again from nothing.</summary>

@@ -38,16 +38,15 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
-    public void Layers_are_named_per_run_and_masks_are_made_from_names()
+    public void Masks_are_made_from_layer_names()
     {
-        var layers = Layers.Of(run.Runtime);
-        layers.Define(9, "Monster");
+        Layers.Define(9, "Monster");
         Assert.Equal(9, LayerMask.NameToLayer("Monster"));
         Assert.Equal(-1, LayerMask.NameToLayer("Nobody"));
         var mask = LayerMask.GetMask("Monster", "UI", "Nobody");
-        Assert.Equal((1 << 9) | (1 << Layers.UI), mask.Value);
-        Assert.True(LayerMask.Everything.Without(Layers.UI).Contains(9));
-        Assert.False(LayerMask.Everything.Without(Layers.UI).Contains(Layers.UI));
+        Assert.Equal((1 << 9) | (1 << Layers.Ui), mask.Value);
+        Assert.True(LayerMask.Everything.Without(Layers.Ui).Contains(9));
+        Assert.False(LayerMask.Everything.Without(Layers.Ui).Contains(Layers.Ui));
         Assert.False(mask.Contains(40));
     }
 

@@ -3,7 +3,7 @@ using Morvane.Engine.Rendering;
 namespace Morvane.Bench.Draw;
 
 /// <summary>A jointed figure for drawing measurements: a tube of about 1,500 triangles bent by a chain of joints.</summary>
-internal static class Figures
+internal static class JointedFigures
 {
     public const int Joints = 6;
     public const int Sides = 24;
