@@ -210,7 +210,7 @@ public sealed class DesktopHost : IDisposable
     {
         public void Run(Runtime runtime)
         {
-            host.Input.TakeFrame();
+            host.Input.BeginFrame();
             host.UpdateScreenSize();
         }
     }

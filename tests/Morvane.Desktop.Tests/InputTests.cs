@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Morvane.Engine.Input;
-using Raylib_cs;
 
 namespace Morvane.Desktop.Tests;
 
@@ -15,27 +14,25 @@ public sealed class InputTests
         var window = Run("search", "--name", "^Morvane$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         Run("mousemove", "--window", window, "20", "20");
 
-        // Both edges arrive before the window is polled again.
+        // Both edges arrive before the window is polled again; frames go on until the X server has sent them.
         Run("key", "j");
-        Thread.Sleep(100);
-        w.Host.Input.Poll();
-        w.Run.Clock.Advance(1 / 30.0);
-        w.Host.Step();
-
-        var frame = w.Host.Input.Current;
-        Assert.Contains(KeyboardKey.J, frame.KeysPressed);
-        Assert.Contains(KeyboardKey.J, frame.KeysReleased);
-        Assert.DoesNotContain(KeyboardKey.J, frame.KeysDown);
-        Assert.Contains('j', frame.Characters.Select(c => (char)c));
-
-        // The run's own input hears it through its feed, edges and all.
         var input = w.Runtime.Input();
-        Assert.True(input.GetKeyDown(Key.J));
-        Assert.True(input.GetKeyUp(Key.J));
+        for (var i = 0; i < 200 && !input.GetKeyUp(Key.J); i++)
+        {
+            Thread.Sleep(5);
+            w.Run.Clock.Advance(1 / 30.0);
+            w.Host.Step();
+        }
+
+        Assert.True(input.GetKeyDown(Key.J), "the press was lost");
+        Assert.True(input.GetKeyUp(Key.J), "the release was lost");
+        Assert.Contains('j', w.Host.Input.Characters.Select(c => (char)c));
 
         w.Run.Clock.Advance(1 / 30.0);
         w.Host.Step();
-        Assert.Empty(w.Host.Input.Current.KeysPressed);
+        Assert.False(input.GetKeyDown(Key.J));
+        Assert.False(input.GetKey(Key.J));
+        Assert.Empty(w.Host.Input.Characters);
     }
 
     private static string Run(params string[] args)

@@ -6,30 +6,25 @@ using MouseButton = Raylib_cs.MouseButton;
 namespace Morvane.Desktop.Window;
 
 /// <summary>
-/// The window's keys, mouse and typed characters, latched across polls: a key or button that goes down and
-/// up between two frames is still seen as pressed and released in the next one. Polled after every frame
-/// and while the frame waits; each change goes to the run's input feed as it is seen, and
-/// <see cref="TakeFrame"/> hands over and clears what came in since.
+/// The window's keys, mouse, wheel and typed characters. The window forgets an edge at its next poll, so this
+/// reads it after every poll (raylib's own at the end of a frame, and ours while the frame waits) and hands
+/// each change at once to the run's input feed, which keeps them in order for the next frame.
 /// </summary>
 public sealed class WindowInput(InputFeed? feed = null)
 {
-    private const int MouseButtons = 7;
+    private const int MouseButtons = 3;
 
-    private readonly HashSet<KeyboardKey> down = [];
-    private readonly HashSet<KeyboardKey> pressed = [];
-    private readonly HashSet<KeyboardKey> released = [];
-    private readonly List<int> chars = [];
-    private readonly bool[] buttonsDown = new bool[MouseButtons];
-    private readonly bool[] buttonsPressed = new bool[MouseButtons];
-    private readonly bool[] buttonsReleased = new bool[MouseButtons];
+    private readonly HashSet<KeyboardKey> held = [];
     private readonly List<KeyboardKey> scratch = [];
-    private float wheel;
+    private List<int> typing = [];
+    private List<int> typed = [];
     private Vector2 lastMouse = new(float.NaN);
-
-    public InputFrame Current { get; private set; } = InputFrame.Empty;
 
     /// <summary>Set once the window was asked to close; raylib forgets it at its next poll, this does not.</summary>
     public bool CloseRequested { get; private set; }
+
+    /// <summary>The characters typed before the current frame began, as Unicode code points.</summary>
+    public IReadOnlyList<int> Characters => typed;
 
     /// <summary>Reads the window's events and latches what changed.</summary>
     public void Poll()
@@ -38,15 +33,16 @@ public sealed class WindowInput(InputFeed? feed = null)
         Latch();
     }
 
-    /// <summary>Latches what the last poll (raylib's own, at the end of a frame, included) brought.</summary>
+    /// <summary>Latches what the last poll brought.</summary>
     public void Latch()
     {
         CloseRequested |= Raylib.WindowShouldClose();
+
+        // Pressed keys queue up until the next poll, so one that is already up again is still here.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             var k = (KeyboardKey)key;
-            down.Add(k);
-            pressed.Add(k);
+            held.Add(k);
             if (KeyMap.ToEngine(k) is { } engineKey)
             {
                 feed?.PressKey(engineKey);
@@ -55,11 +51,11 @@ public sealed class WindowInput(InputFeed? feed = null)
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            chars.Add(c);
+            typing.Add(c);
         }
 
         scratch.Clear();
-        foreach (var k in down)
+        foreach (var k in held)
         {
             if (!Raylib.IsKeyDown(k))
             {
@@ -69,8 +65,7 @@ public sealed class WindowInput(InputFeed? feed = null)
 
         foreach (var k in scratch)
         {
-            down.Remove(k);
-            released.Add(k);
+            held.Remove(k);
             if (KeyMap.ToEngine(k) is { } engineKey)
             {
                 feed?.ReleaseKey(engineKey);
@@ -87,90 +82,28 @@ public sealed class WindowInput(InputFeed? feed = null)
 
         for (var b = 0; b < MouseButtons; b++)
         {
-            var button = (MouseButton)b;
-            var engineButton = b <= (int)EngineButton.Middle ? (EngineButton)b : (EngineButton?)null;
-            if (Raylib.IsMouseButtonPressed(button))
+            if (Raylib.IsMouseButtonPressed((MouseButton)b))
             {
-                buttonsPressed[b] = true;
-                Send(engineButton, down: true);
+                feed?.PressMouse((EngineButton)b);
             }
 
-            if (Raylib.IsMouseButtonReleased(button))
+            if (Raylib.IsMouseButtonReleased((MouseButton)b))
             {
-                buttonsReleased[b] = true;
-                Send(engineButton, down: false);
+                feed?.ReleaseMouse((EngineButton)b);
             }
-
-            buttonsDown[b] = Raylib.IsMouseButtonDown(button);
         }
 
-        var turn = Raylib.GetMouseWheelMoveV();
-        if (turn != Vector2.Zero)
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
         {
-            wheel += turn.Y;
-            feed?.ScrollWheel(turn);
+            feed?.ScrollWheel(wheel);
         }
     }
 
-    private void Send(EngineButton? button, bool down)
+    /// <summary>At the start of a frame: what was typed since the last one becomes <see cref="Characters"/>.</summary>
+    public void BeginFrame()
     {
-        if (button is not { } b || feed is null)
-        {
-            return;
-        }
-
-        if (down)
-        {
-            feed.PressMouse(b);
-        }
-        else
-        {
-            feed.ReleaseMouse(b);
-        }
+        (typed, typing) = (typing, typed);
+        typing.Clear();
     }
-
-    /// <summary>What came in since the last frame; the edges start again from nothing.</summary>
-    public InputFrame TakeFrame()
-    {
-        var mouse = Raylib.GetMousePosition();
-        var height = Raylib.GetScreenHeight();
-        Current = new InputFrame(
-            new HashSet<KeyboardKey>(down),
-            new HashSet<KeyboardKey>(pressed),
-            new HashSet<KeyboardKey>(released),
-            [.. chars],
-            [.. buttonsDown],
-            [.. buttonsPressed],
-            [.. buttonsReleased],
-            new Vector2(mouse.X, height - mouse.Y),
-            new Vector2(mouse.X, mouse.Y),
-            wheel);
-        pressed.Clear();
-        released.Clear();
-        chars.Clear();
-        Array.Clear(buttonsPressed);
-        Array.Clear(buttonsReleased);
-        wheel = 0f;
-        return Current;
-    }
-}
-
-/// <summary>One frame's input from the window.</summary>
-/// <param name="MousePosition">In screen pixels from the bottom left.</param>
-/// <param name="MouseUiPosition">In pixels from the top left.</param>
-public sealed record InputFrame(
-    IReadOnlySet<KeyboardKey> KeysDown,
-    IReadOnlySet<KeyboardKey> KeysPressed,
-    IReadOnlySet<KeyboardKey> KeysReleased,
-    IReadOnlyList<int> Characters,
-    IReadOnlyList<bool> ButtonsDown,
-    IReadOnlyList<bool> ButtonsPressed,
-    IReadOnlyList<bool> ButtonsReleased,
-    Vector2 MousePosition,
-    Vector2 MouseUiPosition,
-    float Wheel)
-{
-    public static readonly InputFrame Empty = new(
-        new HashSet<KeyboardKey>(), new HashSet<KeyboardKey>(), new HashSet<KeyboardKey>(), [], new bool[7], new bool[7], new bool[7],
-        Vector2.Zero, Vector2.Zero, 0f);
 }

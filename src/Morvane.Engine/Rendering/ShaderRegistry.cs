@@ -1,8 +1,7 @@
 namespace Morvane.Engine.Rendering;
 
 /// <summary>
-/// The run's shaders by name: the built-in ones and whatever the content loader adds. A name that is not
-/// found draws with <see cref="ErrorShaderName"/>, and says so once.
+/// The run's shaders by name: the built-in ones and those of loaded content (".glsl" files). Main thread only. A name that is not found draws with <see cref="ErrorShaderName"/>, and says so once.
 /// </summary>
 public sealed class ShaderRegistry
 {
@@ -19,7 +18,7 @@ public sealed class ShaderRegistry
     public const string DepthNormalsShaderName = "Morvane/DepthNormals";
 
     private readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);
-    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> reported = new(StringComparer.Ordinal);
     private readonly Runtime? runtime;
 
     public ShaderRegistry()
@@ -77,7 +76,7 @@ public sealed class ShaderRegistry
             return found;
         }
 
-        if (reported.Add(name ?? ""))
+        if (reported.TryAdd(name ?? "", true))
         {
             Log(found is null ? $"Shader '{name}' is not found; drawing with the error shader." : $"Shader '{name}' does not build; drawing with the error shader.");
         }
@@ -89,7 +88,7 @@ public sealed class ShaderRegistry
     public void ReportBroken(Shader shader, string reason)
     {
         shader.MarkUnsupported();
-        if (reported.Add(shader.Name))
+        if (reported.TryAdd(shader.Name, true))
         {
             Log($"Shader '{shader.Name}' does not build; drawing with the error shader. {reason}");
         }

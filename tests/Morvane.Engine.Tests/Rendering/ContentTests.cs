@@ -38,6 +38,16 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
+    public void A_glsl_file_of_content_becomes_a_shader_found_by_the_name_it_gives()
+    {
+        var file = new AssetFile("shaders.unity3d", "shaders/rim.glsl", "rim", System.Text.Encoding.UTF8.GetBytes("//! name: Skelm/RimLight\n"));
+        var imported = AssetImporters.Import(file, null!).Main;
+        Assert.IsType<Shader>(imported);
+        Assert.Same(imported, Shader.Find("Skelm/RimLight"));
+        Assert.Equal("shaders.unity3d", imported.BundleName);
+    }
+
+    [Fact]
     public void Masks_are_made_from_layer_names()
     {
         Layers.Define(9, "Monster");
