@@ -2,7 +2,7 @@ namespace Morvane.Engine.Rendering;
 
 public sealed partial class Camera
 {
-    /// <summary>World to the camera's own space, where it looks along +z with +y up.</summary>
+    /// <summary>World to the camera's own space, where it looks along +z with +y up; its scale does not count.</summary>
     public Matrix4x4 WorldToCameraMatrix
     {
         get
@@ -23,7 +23,9 @@ public sealed partial class Camera
     public Matrix4x4 ViewProjectionMatrix => WorldToCameraMatrix * ProjectionMatrix;
 
     /// <summary>
-    /// The projection as the drawing device takes it. The device keeps texture rows bottom first and depth in
+    /// The projection as the drawing device takes it. Matrices here apply left to right, as System.Numerics
+    /// composes them, so world to clip space is <c>WorldToCameraMatrix * GetDeviceProjectionMatrix(…)</c>; a
+    /// shader receives such a product as a matrix that multiplies column vectors (<c>m * v</c>). The device keeps texture rows bottom first and depth in
     /// −1 to 1 whether it draws to the screen or into a texture, so this is <see cref="ProjectionMatrix"/>;
     /// callers ask for it so that shaders get what the device draws with.
     /// </summary>

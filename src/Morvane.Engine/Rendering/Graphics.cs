@@ -50,7 +50,10 @@ public sealed partial class Graphics : IFrameSystem
 
     public ShaderRegistry Shaders => ShaderRegistry.Of(runtime);
 
-    /// <summary>The enabled cameras in drawing order: by depth, then in the order they were enabled.</summary>
+    /// <summary>
+    /// The enabled cameras in drawing order: those that draw into a target first, so that what they draw is
+    /// ready for the others in the same frame; within each group by depth, then in the order they were enabled.
+    /// </summary>
     public IReadOnlyList<Camera> Cameras
     {
         get
@@ -100,6 +103,8 @@ public sealed partial class Graphics : IFrameSystem
             r.PrepareForDrawing();
         }
 
+        // A camera's target can change at any time, and with it its place in the order.
+        camerasSorted = false;
         SortCameras();
         frameCameras.Clear();
         frameCameras.AddRange(cameras);
@@ -289,7 +294,7 @@ public sealed partial class Graphics : IFrameSystem
         {
             var c = cameras[i];
             var j = i - 1;
-            while (j >= 0 && cameras[j].Depth > c.Depth)
+            while (j >= 0 && DrawsAfter(cameras[j], c))
             {
                 cameras[j + 1] = cameras[j];
                 j--;
@@ -302,6 +307,13 @@ public sealed partial class Graphics : IFrameSystem
     }
 
     internal void CamerasChanged() => camerasSorted = false;
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        var aScreen = a.TargetTexture is null;
+        var bScreen = b.TargetTexture is null;
+        return aScreen != bScreen ? aScreen : a.Depth > b.Depth;
+    }
 
     internal void AddCamera(Camera c)
     {

@@ -112,6 +112,15 @@ public sealed class SpriteRenderer : Renderer
         return mesh;
     }
 
+    /// <summary>The mesh it built is its own, and goes with it, device copy and all.</summary>
+    protected override void OnDestroy()
+    {
+        if (ownMesh.Exists())
+        {
+            DestroyImmediate(ownMesh);
+        }
+    }
+
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);

@@ -57,6 +57,7 @@ public sealed class TextMesh : Renderer
     private Colour builtColour;
     private IGlyphSource? builtSource;
     private Material? material;
+    private Mesh? ownMesh;
 
     public override Matrix4x4 WorldMatrixFor(Camera camera) =>
         Billboard ? SpriteRenderer.BillboardMatrix(Transform, camera) : Transform.LocalToWorld;
@@ -77,8 +78,9 @@ public sealed class TextMesh : Renderer
         }
 
         source.Require(Text);
-        Mesh ??= new Mesh { Name = "text" };
-        Build(Mesh, source, Text, scale, Anchor, Colour);
+        ownMesh ??= new Mesh { Name = "text" };
+        Mesh = ownMesh;
+        Build(ownMesh, source, Text, scale, Anchor, Colour);
         material ??= new Material(ShaderRegistry.TextShaderName) { Name = "text", RenderQueue = 3000 };
         material.Texture = source.Atlas;
         if (SharedMaterials.Length == 0)
@@ -167,10 +169,19 @@ public sealed class TextMesh : Renderer
         mesh.MarkChanged();
     }
 
+    /// <summary>The mesh it built is its own, and goes with it, device copy and all.</summary>
+    protected override void OnDestroy()
+    {
+        if (ownMesh.Exists())
+        {
+            DestroyImmediate(ownMesh);
+        }
+    }
+
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        Mesh = null;
+        Mesh = ownMesh = null;
         material = null;
         SharedMaterials = [];
         builtVersion = -1;

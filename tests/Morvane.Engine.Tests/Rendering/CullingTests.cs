@@ -66,8 +66,13 @@ public sealed class CullingTests : IDisposable
         asked.Enabled = false;
         asked.TargetTexture = new RenderTarget(32, 32) { Name = "picture" };
 
+        // A camera that draws into a target goes first, so that others can show its picture in the same frame.
+        var shadow = Scenery.Camera("shadow", tag: Entity.Untagged);
+        shadow.Depth = 10f;
+        shadow.TargetTexture = new RenderTarget(32, 32) { Name = "shadow map" };
+
         run.Step();
-        Assert.Equal(["begin", "view back -> screen", "view front -> screen", "end"], device.Calls);
+        Assert.Equal(["begin", "view shadow -> shadow map", "view back -> screen", "view front -> screen", "end"], device.Calls);
 
         device.Calls.Clear();
         asked.Render();
