@@ -8,8 +8,16 @@ internal sealed unsafe partial class RaylibDevice
     private void DrawItem(in DrawItem item, Matrix4x4? projector = null, Material? projectorMaterial = null, Shader? projectorShader = null)
     {
         var gpu = cache.Mesh(item.Mesh);
-        var skinned = !gpu.Broken && item.Renderer is SkinnedMeshRenderer s && item.Mesh.IsSkinned &&
-                      item.Mesh.BindPoses.Length <= ShaderPrelude.MaxBones && s.Bones.Length > 0;
+        var skinned = !gpu.Broken && item.Renderer is SkinnedMeshRenderer s && item.Mesh.IsSkinned && s.Bones.Length > 0;
+        if (skinned && item.Mesh.BindPoses.Length > ShaderPrelude.MaxBones)
+        {
+            skinned = false;
+            if (tooManyJoints.Add(item.Mesh))
+            {
+                runtime.Log.Error($"Mesh '{item.Mesh.Name}' has {item.Mesh.BindPoses.Length} joints, more than the {ShaderPrelude.MaxBones} that bend; it is drawn as modelled.");
+            }
+        }
+
         var shader = gpu.Broken ? ShaderRegistry.Of(runtime).Error : projectorShader ?? item.Shader;
         // Blend changes make raylib flush its batch, which unbinds the program: set them first.
         state.Apply(shader);

@@ -17,6 +17,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
     private readonly Matrix4x4[] bones = new Matrix4x4[ShaderPrelude.MaxBones];
     private readonly Dictionary<string, Texture> globals = new(StringComparer.Ordinal);
     private readonly List<IOverlayPass> overlays = [];
+    private readonly HashSet<Mesh> tooManyJoints = new(ReferenceEqualityComparer.Instance);
     private readonly Mesh quad;
     private readonly Mesh cube;
     private readonly Texture white;

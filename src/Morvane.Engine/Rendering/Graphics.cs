@@ -98,41 +98,49 @@ public sealed partial class Graphics : IFrameSystem
     public void DrawFrame()
     {
         Device?.BeginFrame(this);
-        foreach (var r in renderers)
-        {
-            r.PrepareForDrawing();
-        }
-
-        // A camera's target can change at any time, and with it its place in the order.
-        camerasSorted = false;
-        SortCameras();
-        frameCameras.Clear();
-        frameCameras.AddRange(cameras);
-        foreach (var c in frameCameras)
-        {
-            if (c.IsActiveAndEnabled)
-            {
-                RenderCamera(c);
-            }
-        }
-
-        UpdateVisibility();
         try
         {
-            Device?.EndFrame(this);
+            foreach (var r in renderers)
+            {
+                r.PrepareForDrawing();
+            }
+
+            // A camera's target can change at any time, and with it its place in the order.
+            camerasSorted = false;
+            SortCameras();
+            frameCameras.Clear();
+            frameCameras.AddRange(cameras);
+            foreach (var c in frameCameras)
+            {
+                if (c.IsActiveAndEnabled)
+                {
+                    RenderCamera(c);
+                }
+            }
+
+            UpdateVisibility();
         }
         finally
         {
-            Labels.Clear();
-            Pool.Trim();
-            FramesDrawn++;
+            // The device must finish the frame it began, whatever a camera's listeners did.
+            try
+            {
+                Device?.EndFrame(this);
+            }
+            finally
+            {
+                Labels.Clear();
+                Pool.Trim();
+                FramesDrawn++;
+            }
         }
     }
 
     /// <summary>Draws one camera now: its listeners, culling, the device's drawing and its image effects.</summary>
     public void RenderCamera(Camera camera)
     {
-        if (!camera.Exists() || renderDepth > 4)
+        // A camera whose target is gone draws nowhere.
+        if (!camera.Exists() || renderDepth > 4 || camera.TargetTexture is { IsDestroyed: true })
         {
             return;
         }
@@ -147,10 +155,7 @@ public sealed partial class Graphics : IFrameSystem
             camera.Entity.GetComponents(listenerList);
             foreach (var l in listenerList)
             {
-                if (l is not Component { IsActiveAndEnabled: false })
-                {
-                    l.OnPreRender(camera);
-                }
+                Guard(l, camera, pre: true);
             }
 
             effectList.Clear();
@@ -158,7 +163,14 @@ public sealed partial class Graphics : IFrameSystem
             effectList.RemoveAll(static e => !e.IsActiveAndEnabled);
             foreach (var e in effectList)
             {
-                e.OnPreRender(camera);
+                try
+                {
+                    e.OnPreRender(camera);
+                }
+                catch (Exception ex)
+                {
+                    runtime.Log.Exception(ex, $"{e.GetType().Name} before '{camera.Name}' draws");
+                }
             }
 
             Cull(camera, view);
@@ -178,10 +190,7 @@ public sealed partial class Graphics : IFrameSystem
 
             foreach (var l in listenerList)
             {
-                if (l is not Component { IsActiveAndEnabled: false })
-                {
-                    l.OnPostRender(camera);
-                }
+                Guard(l, camera, pre: false);
             }
         }
         finally
@@ -196,6 +205,30 @@ public sealed partial class Graphics : IFrameSystem
     /// <summary>Draws <paramref name="source"/> into <paramref name="destination"/> (none: the screen) through <paramref name="material"/>.</summary>
     public void Blit(Texture? source, RenderTarget? destination, Material? material = null) =>
         Device?.Blit(source, destination, material);
+
+    private void Guard(ICameraListener listener, Camera camera, bool pre)
+    {
+        if (listener is Component { IsActiveAndEnabled: false })
+        {
+            return;
+        }
+
+        try
+        {
+            if (pre)
+            {
+                listener.OnPreRender(camera);
+            }
+            else
+            {
+                listener.OnPostRender(camera);
+            }
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Exception(ex, $"{listener.GetType().Name} round '{camera.Name}'");
+        }
+    }
 
     private void DrawWithEffects(Camera camera, CameraView view, List<ImageEffect> list)
     {

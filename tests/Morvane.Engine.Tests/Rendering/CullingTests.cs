@@ -132,6 +132,29 @@ public sealed class CullingTests : IDisposable
         Assert.False(p.Exists());
     }
 
+    [Fact]
+    public void A_listener_that_throws_is_logged_and_the_frame_still_ends_and_a_camera_whose_target_is_gone_draws_nowhere()
+    {
+        var camera = Scenery.Camera();
+        camera.Entity.AddComponent<Thrower>();
+        var orphan = Scenery.Camera("orphan", tag: Entity.Untagged);
+        orphan.TargetTexture = new RenderTarget(8, 8) { Name = "gone" };
+        EngineObject.DestroyImmediate(orphan.TargetTexture);
+
+        run.Step();
+        Assert.Equal(["begin", "view Main Camera -> screen", "end"], device.Calls);
+        Assert.Single(run.Errors, l => l.Text.Contains("Thrower", StringComparison.Ordinal));
+    }
+
+    private sealed class Thrower : Component, ICameraListener
+    {
+        public void OnPreRender(Camera camera) => throw new InvalidOperationException("no");
+
+        public void OnPostRender(Camera camera)
+        {
+        }
+    }
+
     private sealed class Ear : Component, IVisibilityListener
     {
         public List<string> Heard = [];
