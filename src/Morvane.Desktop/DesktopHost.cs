@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowSystem? windowSystem;
     private readonly DesktopWindow? window;
     private bool closeRequested;
+    private string? screenshotPath;
     private bool disposed;
 
     private DesktopHost(Runtime runtime, DesktopHostOptions options)
@@ -131,6 +132,20 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         Runtime.MakeCurrent();
         Runtime.Frame();
+        if (screenshotPath is not null && device is { CaptureNext: false, LastCapture: { } picture })
+        {
+            var path = screenshotPath;
+            screenshotPath = null;
+            try
+            {
+                picture.SavePng(path);
+            }
+            catch (IOException ex)
+            {
+                Runtime.Log.Error($"The screenshot '{path}' cannot be written: {ex.Message}");
+            }
+        }
+
         if (options.PaceFrames)
         {
             pacer.Wait(Runtime.Time.TargetFrameRate, device is null ? static () => { } : Input.Poll);
@@ -160,7 +175,21 @@ public sealed class DesktopHost : IDisposable
         return device.LastCapture!;
     }
 
+    /// <summary>Runs one frame and writes its picture to a PNG file.</summary>
     public void SaveScreenshot(string path) => Capture().SavePng(path);
+
+    /// <summary>Writes the picture of the next frame drawn to a PNG file, whoever steps it; a run without a window says it cannot.</summary>
+    public void RequestScreenshot(string path)
+    {
+        if (device is null)
+        {
+            Runtime.Log.Warning($"No screenshot '{path}': a run without a window draws no pictures.");
+            return;
+        }
+
+        screenshotPath = path;
+        device.CaptureNext = true;
+    }
 
     public void Dispose()
     {

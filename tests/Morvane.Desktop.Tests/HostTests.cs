@@ -40,5 +40,12 @@ public sealed class HostTests
         Assert.False(string.IsNullOrWhiteSpace(ids), "no window is titled Morvane");
         var shot = host.Capture();
         Assert.Equal((1334, 750), (shot.Width, shot.Height));
+
+        var path = Path.Combine(run.Folder, "asked.png");
+        host.RequestScreenshot(path);
+        run.Clock.Advance(0.1);
+        host.Step();
+        var png = File.ReadAllBytes(path);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
     }
 }
