@@ -77,6 +77,16 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
+    public void A_mesh_knows_its_bounds_even_when_its_maker_did_not_ask()
+    {
+        var mesh = new Mesh { Positions = [new(1, 2, 3), new(-1, 0, 5)] };
+        Assert.Equal(Bounds.FromMinMax(new Vector3(-1, 0, 3), new Vector3(1, 2, 5)), mesh.Bounds);
+        mesh.Positions[0] = new Vector3(9, 9, 9);
+        mesh.MarkChanged();
+        Assert.Equal(new Vector3(9, 9, 9), mesh.Bounds.Max);
+    }
+
+    [Fact]
     public void A_renderer_copies_its_materials_for_itself_and_leaves_the_shared_ones_alone()
     {
         var shared = new Material(ShaderRegistry.LitShaderName) { Colour = Colour.Red };
