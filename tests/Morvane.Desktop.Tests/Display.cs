@@ -12,6 +12,9 @@ internal static partial class Display
     private static readonly Lazy<string?> Problem = new(Start);
     private static Process? server;
 
+    /// <summary>A connection held for the process's life, so that the server outlives each window and not the tests.</summary>
+    private static nint keeper;
+
     /// <summary>Why window tests cannot run here, or none when they can.</summary>
     public static string? Unavailable => Problem.Value;
 
@@ -28,61 +31,55 @@ internal static partial class Display
             return "Window tests need a display or Xvfb, and neither is here (install the xvfb package).";
         }
 
-        for (var n = 90; n < 140; n++)
+        // The server picks a free display and names it; it ends when its last client, this process, goes.
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -terminate -screen 0 1600x900x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1600x900x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += static (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var waited = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !p.HasExited && waited.Elapsed < TimeSpan.FromSeconds(10))
-            {
-                Thread.Sleep(20);
-            }
-
-            if (p.HasExited || !File.Exists(socket))
-            {
-                p.Dispose();
-                continue;
-            }
-
-            server = p;
-            AppDomain.CurrentDomain.ProcessExit += static (_, _) => Stop();
-
-            // The window library reads the process environment, not .NET's copy of it.
-            _ = SetEnv("DISPLAY", $":{n}", 1);
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-            return null;
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out var number))
+        {
+            Stop(p);
+            return "Xvfb did not start.";
         }
 
-        return "Xvfb would not start on any display from :90 to :139.";
-    }
+        server = p;
+        var display = $":{number}";
 
-    private static void Stop()
-    {
+        // The window library reads the process environment, not .NET's copy of it.
+        _ = SetEnv("DISPLAY", display, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", display);
         try
         {
-            if (server is { HasExited: false })
-            {
-                server.Kill();
-                server.WaitForExit(2000);
-            }
+            keeper = OpenDisplay(display);
         }
-        catch (InvalidOperationException)
+        catch (DllNotFoundException)
         {
         }
+
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => Stop(server);
+        return null;
     }
+
+    private static void Stop(Process? p)
+    {
+        // A polite end lets the server take its lock file away.
+        if (p is { HasExited: false })
+        {
+            _ = Kill(p.Id, 15);
+            p.WaitForExit(2000);
+        }
+    }
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint OpenDisplay(string name);
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
