@@ -50,12 +50,13 @@ public sealed class ContentTests : IDisposable
     [Fact]
     public void Masks_are_made_from_layer_names()
     {
-        Layers.Define(9, "Monster");
-        Assert.Equal(9, LayerMask.NameToLayer("Monster"));
+        // Layer names are the program's, shared by every test: this one uses a layer of its own.
+        Layers.Define(30, "Masks Test");
+        Assert.Equal(30, LayerMask.NameToLayer("Masks Test"));
         Assert.Equal(-1, LayerMask.NameToLayer("Nobody"));
-        var mask = LayerMask.GetMask("Monster", "UI", "Nobody");
-        Assert.Equal((1 << 9) | (1 << Layers.Ui), mask.Value);
-        Assert.True(LayerMask.Everything.Without(Layers.Ui).Contains(9));
+        var mask = LayerMask.GetMask("Masks Test", "UI", "Nobody");
+        Assert.Equal((1 << 30) | (1 << Layers.Ui), mask.Value);
+        Assert.True(LayerMask.Everything.Without(Layers.Ui).Contains(30));
         Assert.False(LayerMask.Everything.Without(Layers.Ui).Contains(Layers.Ui));
         Assert.False(mask.Contains(40));
     }
