@@ -66,7 +66,7 @@ public sealed class BundleImportTests : IDisposable
         Assert.Equal("figure", template.Name);
         Assert.Equal("model/figure.unity3d", template.BundleName);
         var clip = Assert.IsType<AnimationClip>(model.LoadPart("figure", "wave"));
-        Assert.NotNull(model.LoadAsset<Rendering.Mesh>("figure"));
+        Assert.NotNull(model.LoadAsset<Morvane.Engine.Rendering.Mesh>("figure"));
 
         var controller = controllers.LoadAsset<AnimationController>("figure")!;
         Assert.Same(clip, controller.AnimationClips.Single());
@@ -86,7 +86,7 @@ public sealed class BundleImportTests : IDisposable
     {
         var bundle = run.Runtime.Bundles().LoadFromFile(Bundle("model/broken.unity3d", [], ("model/broken.glb", "broken", [1, 2, 3])))!;
         var template = bundle.LoadAsset<Template>("broken")!;
-        Assert.NotNull(template.Root.GetComponent<Rendering.MeshRenderer>());
+        Assert.NotNull(template.Root.GetComponent<Morvane.Engine.Rendering.MeshRenderer>());
         Assert.Contains("'model/broken.glb'", Assert.Single(run.Errors).Text);
     }
 }
