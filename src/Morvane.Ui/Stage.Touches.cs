@@ -9,6 +9,7 @@ public sealed partial class Stage
     private readonly List<UiObject> chain = [];
     private readonly List<UiObject> hoverChain = [];
     private readonly List<UiObject> newHoverChain = [];
+    private readonly List<UiObject> leaving = [];
     private UiEventTable events;
     private UiObject? focus;
     private int touchOnUiFrame = -1;
@@ -269,9 +270,19 @@ public sealed partial class Stage
             newHoverChain.Add(o);
         }
 
-        foreach (var o in hoverChain.ToArray())
+        // Listeners may dispose objects, which takes them out of the chain; they run over a copy.
+        leaving.Clear();
+        foreach (var o in hoverChain)
         {
-            if (!newHoverChain.Contains(o) && !o.IsDisposed)
+            if (!newHoverChain.Contains(o))
+            {
+                leaving.Add(o);
+            }
+        }
+
+        foreach (var o in leaving)
+        {
+            if (!o.IsDisposed)
             {
                 o.FindListener(UiEventKind.RollOut)?.Invoke(new UiEventContext(UiEventKind.RollOut, o, null, new UiInputEvent(-1, p), this));
             }

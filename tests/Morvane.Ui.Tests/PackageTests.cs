@@ -52,7 +52,13 @@ public sealed class PackageTests : IDisposable
         var main = Main();
 
         Assert.Equal(new Vector2(600, 360), main.Size);
-        Assert.IsType<UiImage>(main.GetChild("bg"));
+        var bg = Assert.IsType<UiImage>(main.GetChild("bg"));
+
+        // The size as authored is the size given in the package, not the picture's.
+        main.SetSize(800, 400);
+        Assert.Equal(new Vector2(800, 400), bg.Size);
+        Assert.Equal(new Vector2(600, 360), new Vector2(bg.SourceWidth, bg.SourceHeight));
+        main.SetSize(600, 360);
         Assert.Equal("更新提示", main.GetChild<UiText>("title")!.Text);
         var ok = Assert.IsType<UiButton>(main.GetChild("btnOK"));
         Assert.Equal("确定", ok.Title);
@@ -170,6 +176,11 @@ public sealed class PackageTests : IDisposable
         Assert.Equal(0, bar.Value);
         Assert.Equal(0, inner.Width);
         Assert.False(Tweens.IsTweening(bar));
+
+        // A longer bar: the full length grows with it.
+        bar.SetSize(400, 24);
+        bar.Value = 50;
+        Assert.Equal(400, inner.Width);
     }
 
     [Fact]

@@ -174,6 +174,23 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_of_its_own_passes_its_data_and_survives_a_failing_handler()
+    {
+        var owner = new object();
+        var onMove = new UiEventListener(owner, "onMove");
+        var seen = new List<Vector2>();
+        onMove.Add(() => throw new InvalidOperationException("broken handler"));
+        onMove.Add(c => seen.Add((Vector2)c.Data!));
+        onMove.Call(new Vector2(100, 0));
+
+        Assert.Equal([new Vector2(100, 0)], seen);
+        Assert.Equal("onMove", onMove.Name);
+        Assert.Contains(run.Errors, e => e.Text.Contains("broken handler", StringComparison.Ordinal));
+        onMove.Clear();
+        Assert.True(onMove.IsEmpty);
+    }
+
+    [Fact]
     public void Grey_and_brightness_filters_change_colours_as_their_matrices_say()
     {
         var grey = ColourFilter.Grey();
