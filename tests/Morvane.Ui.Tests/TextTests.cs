@@ -1,4 +1,5 @@
 using System.Text;
+using Morvane.Engine.Input;
 using Morvane.Ui.Drawing;
 using Morvane.Ui.Text;
 
@@ -182,21 +183,18 @@ public sealed class TextTests : IDisposable
         input.OnChanged.Add(() => changes++);
         input.OnSubmit.Add(() => submitted++);
 
-        stage.Input.TypeText("lost");
-        run.Step();
+        run.Type("lost");
         Assert.Equal("", input.Text);
 
-        stage.Input.PointerDown(0, stage.StageToScreen(new Vector2(10, 10)));
-        stage.Input.PointerUp(0, stage.StageToScreen(new Vector2(10, 10)));
-        stage.Input.TypeText("玩家one");
-        stage.Input.PressKey(UiKey.Left);
-        stage.Input.PressKey(UiKey.Left);
-        stage.Input.PressKey(UiKey.Backspace);
-        stage.Input.TypeText("-");
-        stage.Input.PressKey(UiKey.End);
-        stage.Input.TypeText("12345");
-        stage.Input.PressKey(UiKey.Enter);
-        run.Step();
+        run.Click(new Vector2(10, 10));
+        run.Type("玩家one");
+        run.Tap(Key.Left);
+        run.Tap(Key.Left);
+        run.Tap(Key.Backspace);
+        run.Type("-");
+        run.Tap(Key.End);
+        run.Type("12345");
+        run.Tap(Key.Enter);
 
         Assert.True(input.IsFocused);
         Assert.Equal("玩家-ne123", input.Text);
@@ -204,10 +202,8 @@ public sealed class TextTests : IDisposable
         Assert.True(changes >= 7);
 
         // A touch elsewhere takes the focus away.
-        stage.Input.PointerDown(0, stage.StageToScreen(new Vector2(600, 400)));
-        stage.Input.PointerUp(0, stage.StageToScreen(new Vector2(600, 400)));
-        stage.Input.TypeText("x");
-        run.Step();
+        run.Click(new Vector2(600, 400));
+        run.Type("x");
         Assert.False(input.IsFocused);
         Assert.Equal("玩家-ne123", input.Text);
     }
