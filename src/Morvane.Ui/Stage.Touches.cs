@@ -16,6 +16,7 @@ public sealed partial class Stage
     private readonly List<UiObject> hoverChain = [];
     private readonly List<UiObject> newHoverChain = [];
     private readonly List<UiObject> leaving = [];
+    private readonly List<UiObject> captors = [];
     private UiEventTable events;
     private UiObject? focus;
     private int touchOnUiFrame = -1;
@@ -142,8 +143,9 @@ public sealed partial class Stage
         }
 
         var input = Input;
-        foreach (var touch in input.Touches)
+        for (var i = 0; i < input.TouchCount; i++)
         {
+            var touch = input.GetTouch(i);
             var p = ScreenToStage(touch.Position);
             switch (touch.Phase)
             {
@@ -248,7 +250,11 @@ public sealed partial class Stage
 
         touch.Position = p;
         var input = new UiInputEvent(id, p);
-        foreach (var captor in touch.Captors.ToArray())
+
+        // Over a copy: a listener may end its own capture.
+        captors.Clear();
+        captors.AddRange(touch.Captors);
+        foreach (var captor in captors)
         {
             if (!captor.IsDisposed)
             {

@@ -112,7 +112,27 @@ public sealed partial class Stage
         DrawList.Clear();
         if (Active)
         {
+            // Texts that size themselves settle first, so that what follows their size is placed before drawing.
+            Settle(Root);
             Painter.Paint(this);
+        }
+    }
+
+    private static void Settle(UiObject obj)
+    {
+        if (!obj.InternalVisible)
+        {
+            return;
+        }
+
+        obj.EnsureSizeCorrect();
+        if (obj is UiComponent component)
+        {
+            var children = component.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Settle(children[i]);
+            }
         }
     }
 

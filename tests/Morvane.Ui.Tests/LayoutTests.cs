@@ -242,6 +242,17 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_display_objects_engine_object_is_not_linked_to_it()
+    {
+        var panel = new UiComponent { Name = "bar" };
+        Stage.Root.AddChild(panel);
+        var copy = EngineObject.Instantiate(panel.Entity);
+        Assert.Null(copy.GetUiObject());
+        EngineObject.DestroyImmediate(copy);
+        Assert.False(panel.IsDisposed);
+    }
+
+    [Fact]
     public void The_ui_survives_a_scene_load()
     {
         var panel = new UiComponent { Name = "kept" };

@@ -64,6 +64,27 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void What_follows_a_self_sizing_text_is_in_place_before_the_frame_is_drawn()
+    {
+        var parent = new UiComponent();
+        var name = new UiText { Text = "ab" };
+        var badge = new UiImage { Picture = UiPicture.Whole(new Texture(2, 2)) };
+        badge.SetXY(name.Width + 4, 0);
+        badge.AddRelation(name, RelationType.Right);
+        // The badge is drawn before the text.
+        parent.AddChild(badge);
+        parent.AddChild(name);
+        Stage.Of(run.Runtime).Root.AddChild(parent);
+
+        name.Text = "abcdef";
+        run.Step();
+
+        // Nobody asked the text for its size: the stage did, before it drew the badge where it now is.
+        Assert.Equal((6 * 10) + 4 + 4, badge.X);
+        Assert.Equal(badge.X, Stage.Of(run.Runtime).DrawList.Vertices[0].Position.X);
+    }
+
+    [Fact]
     public void A_single_line_text_never_wraps()
     {
         var t = Text("the quick brown fox", autoSize: AutoSizeType.None, width: 60);
