@@ -1,4 +1,5 @@
 using Morvane.Engine.Input;
+using Morvane.Engine.Rendering;
 
 namespace Morvane.Services;
 
@@ -13,6 +14,7 @@ public enum FadeStatus
 public sealed class FrintSplashScreens : Component, IUpdatable
 {
     public const string PictureName = "SplashSprite";
+    public const string PictureResource = "Splash";
 
     public string levelToLoad = "";
     public bool waitForInput;
@@ -24,10 +26,9 @@ public sealed class FrintSplashScreens : Component, IUpdatable
 
     private bool loading;
 
-    /// <summary>
-    /// The picture's object, placed at the world origin below the splash. It shows the built-in sprite "Splash" once
-    /// the renderer of sprites is part of the engine; until then it is an empty object and the fade runs on its own.
-    /// </summary>
+    private SpriteRenderer? picture;
+
+    /// <summary>The picture's object, placed at the world origin below the splash, showing the built-in sprite "Splash".</summary>
     public Entity? Picture { get; private set; }
 
     protected override void Start()
@@ -40,6 +41,11 @@ public sealed class FrintSplashScreens : Component, IUpdatable
         Picture = new Entity(PictureName);
         Picture.Transform.SetParent(Transform, worldPositionStays: false);
         Picture.Transform.Position = Vector3.Zero;
+        picture = Picture.AddComponent<SpriteRenderer>();
+        if (Runtime.BuiltIn().Load<Texture>(PictureResource) is { } texture)
+        {
+            picture.Sprite = new Sprite(texture);
+        }
     }
 
     void IUpdatable.Update()
@@ -60,6 +66,11 @@ public sealed class FrintSplashScreens : Component, IUpdatable
             case FadeStatus.FadeOut:
                 m_alpha -= m_fadeSpeed * time.DeltaTime;
                 break;
+        }
+
+        if (picture.Exists())
+        {
+            picture.Colour = picture.Colour with { A = Math.Clamp(m_alpha, 0f, 1f) };
         }
 
         if (m_alpha > 1f)

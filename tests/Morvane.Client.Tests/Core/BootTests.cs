@@ -38,6 +38,11 @@ public sealed class BootTests : IDisposable
         using var world = ClientWorld.Over(packed);
         ClientBoot.Start(world.Runtime, world.Settings with { Splash = true });
         Assert.Equal("Splash", world.Runtime.Scenes.Active.Name);
+        world.Run.Step();
+        var picture = SceneLookup.FindByName(Morvane.Services.FrintSplashScreens.PictureName)!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Assert.NotNull(picture.Sprite);
+        world.Run.StepSeconds(1f);
+        Assert.InRange(picture.Colour.A, 0.4f, 0.8f);
         world.StepUntil(() => world.LoginShown, "the login screen");
         Assert.Equal("Start", world.Runtime.Scenes.Active.Name);
         Assert.True(world.Runtime.Time.GameTime > 3.5f);
