@@ -96,6 +96,26 @@ public sealed class UpdateTests : IDisposable
     }
 
     [Fact]
+    public async Task The_version_file_is_put_in_place_last_so_an_interrupted_update_is_not_complete()
+    {
+        var listed = CopyFolder(served, Path.Combine(folder, "listed"));
+        var version = File.ReadAllBytes(Path.Combine(listed, "zVersion", "version.txt"));
+        var list = File.ReadAllText(Path.Combine(listed, "files.txt"));
+        File.WriteAllText(Path.Combine(listed, "files.txt"),
+            $"zVersion/version.txt|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(version))}|{version.Length}\n" + list);
+        File.WriteAllText(Path.Combine(listed, "lua", "lua_logic.unity3d"), "cut off");
+        await using var server = Serve(listed);
+        using var world = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true);
+        world.Boot();
+        world.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the failure box");
+
+        Assert.Equal("Version=1.0.1", File.ReadAllText(Local("zVersion/version.txt")));
+
+        // Listed first, the version file was still left for last, and the failure came before it.
+        Assert.DoesNotContain(server.Requests, r => r.EndsWith("zVersion/version.txt?v=1.0.2", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task After_a_failed_list_request_OK_asks_for_the_list_again_instead_of_booting()
     {
         var partial = CopyFolder(served, Path.Combine(folder, "partial"));
