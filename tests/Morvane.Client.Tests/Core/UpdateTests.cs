@@ -116,6 +116,29 @@ public sealed class UpdateTests : IDisposable
     }
 
     [Fact]
+    public async Task A_completed_update_that_lists_the_version_file_needs_nothing_at_the_next_start()
+    {
+        var listed = CopyFolder(served, Path.Combine(folder, "listed"));
+        var version = File.ReadAllBytes(Path.Combine(listed, "zVersion", "version.txt"));
+        File.AppendAllText(Path.Combine(listed, "files.txt"),
+            $"zVersion/version.txt|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(version))}|{version.Length}\n");
+        await using var server = Serve(listed);
+        using (var first = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true))
+        {
+            first.Boot();
+            first.StepUntil(() => first.LoginShown, what: "the login screen");
+        }
+
+        Assert.Equal("Version=1.0.2", File.ReadAllText(Local("zVersion/version.txt")));
+        var asked = server.Requests.Count;
+        using var next = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true);
+        next.Boot();
+        next.StepUntil(() => next.LoginShown, what: "the login screen at the next start");
+        Assert.DoesNotContain(server.Requests.Skip(asked), r => r.Contains("files.txt", StringComparison.Ordinal));
+        Assert.Equal("1.0.2", AppConst.Version);
+    }
+
+    [Fact]
     public async Task After_a_failed_list_request_OK_asks_for_the_list_again_instead_of_booting()
     {
         var partial = CopyFolder(served, Path.Combine(folder, "partial"));
