@@ -8,9 +8,9 @@ using SharpGLTF.Transforms;
 namespace Morvane.Sample.Art;
 
 /// <summary>
-/// Writes models made in the engine's left-handed space as binary glTF. The engine reads glTF by mirroring z,
-/// so this mirrors z on the way out, once, here: positions and translations z → −z, rotations (x, y, z, w) →
-/// (−x, −y, z, w), and each triangle's winding reversed; the engine's import undoes exactly this.
+/// Writes models made in the engine's left-handed space as binary glTF. The engine reads glTF by mirroring x,
+/// so this mirrors x on the way out, once, here: positions and translations x → −x, rotations (x, y, z, w) →
+/// (x, −y, −z, w), and each triangle's winding reversed; the engine's import undoes exactly this.
 /// </summary>
 internal sealed class GltfWriter
 {
@@ -33,14 +33,14 @@ internal sealed class GltfWriter
         surface.SetFactor("RoughnessFactor", 1f);
     }
 
-    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    public static Quaternion Mirror(Quaternion q) => new(-q.X, -q.Y, q.Z, q.W);
+    public static Quaternion Mirror(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
 
     public static Matrix4x4 Mirror(Matrix4x4 m)
     {
-        var z = Matrix4x4.CreateScale(1, 1, -1);
-        return z * m * z;
+        var x = Matrix4x4.CreateScale(-1, 1, 1);
+        return x * m * x;
     }
 
     public Node Node(string name, Node? parent, Vector3 position, Quaternion? rotation = null, Vector3? scale = null, JsonNode? extras = null)

@@ -132,7 +132,8 @@ internal static class Map1
     /// <summary>Height of the ground: 0 on the green, the roads and below the raised way; hills beyond; mountains at the rim.</summary>
     public static float Height(float x, float z)
     {
-        var open = MathF.Min(Noise.Smooth(Math.Clamp((Clearing(new Vector2(x, z)) - 0f) / 10f, 0f, 1f)), 1f);
+        // Flat where the ground is kept clear, rising over the next ten units.
+        var open = Noise.Smooth(Math.Clamp(Clearing(new Vector2(x, z)) / 10f, 0f, 1f));
         var hills = ((Noise.Hills(x / 22f, z / 22f, 7) * 0.5f) + 0.5f) * 6f;
         var rim = Noise.Smooth(Math.Clamp((MathF.Max(MathF.Abs(x), MathF.Abs(z)) - 50f) / 20f, 0f, 1f));
         var peaks = rim * (10f + (Noise.At(x / 9f, z / 9f, 3) * 5f));

@@ -20,6 +20,13 @@ foreach (var (name, bytes) in Sounds.All())
 
 files.AddRange(UiPictures.All());
 
+// The data that goes with the clips (the figure's controller) is kept as files beside this program.
+var sources = Path.Combine(AppContext.BaseDirectory, "content");
+foreach (var file in Directory.EnumerateFiles(sources, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+{
+    files.Add((Path.GetRelativePath(sources, file).Replace('\\', '/'), File.ReadAllBytes(file)));
+}
+
 foreach (var (path, bytes) in files)
 {
     var full = Path.Combine(output, path);

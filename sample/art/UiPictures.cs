@@ -8,6 +8,7 @@ internal static class UiPictures
 {
     public static IEnumerable<(string Path, byte[] Bytes)> All()
     {
+        yield return ("splash/Splash.png", Backdrop(334, 188, Palette.Pine.Rgb, Palette.Lamp.Rgb));
         yield return ("ui/BoxTip/pictures/frame.png", Panel(48, 48, Palette.TunicDark.Rgb, Palette.Gold.Rgb, 3));
         yield return ("ui/BoxTip/pictures/btn_up.png", Panel(32, 32, Palette.Tunic.Rgb, Palette.Gold.Rgb, 2));
         yield return ("ui/BoxTip/pictures/btn_down.png", Panel(32, 32, Palette.TunicDark.Rgb, Palette.Lamp.Rgb, 2));

@@ -1,33 +1,39 @@
+using Morvane.Engine.Input;
 using Morvane.Ui.Widgets;
 
 namespace Morvane.Ui;
 
 public sealed partial class Stage
 {
+    /// <summary>The touch id the mouse's left button goes by.</summary>
+    public const int MouseTouchId = 0;
+
+    private static readonly Key[] EditingKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End, Key.Enter];
+
     private readonly Dictionary<int, TouchState> touches = [];
-    private readonly List<UiInput.Record> records = [];
+    private readonly List<int> typed = [];
     private readonly List<UiObject> chain = [];
     private readonly List<UiObject> hoverChain = [];
     private readonly List<UiObject> newHoverChain = [];
+    private readonly List<UiObject> leaving = [];
+    private readonly List<UiObject> captors = [];
     private UiEventTable events;
     private UiObject? focus;
     private int touchOnUiFrame = -1;
     private Vector2 touchOnUiPoint;
     private bool touchOnUi;
-    private Vector2? mouse;
 
-    /// <summary>Whether a touchable display object lies under the pointer (or the last touch) now.</summary>
+    /// <summary>Whether a touchable display object lies under the pointer (a touch, or the mouse) now.</summary>
     public bool IsTouchOnUi
     {
         get
         {
-            if (!Input.HasPointer)
+            if (PointerNow() is not { } point)
             {
                 return false;
             }
 
             var frame = Runtime.Time.FrameCount;
-            var point = Input.PointerPosition;
             if (frame != touchOnUiFrame || point != touchOnUiPoint)
             {
                 touchOnUiFrame = frame;
@@ -39,10 +45,10 @@ public sealed partial class Stage
         }
     }
 
-    /// <summary>The display object under the pointer (or the last touch), or none.</summary>
-    public UiObject? TouchTarget => Input.HasPointer ? HitTest(ScreenToStage(Input.PointerPosition)) : null;
+    /// <summary>The display object under the pointer now, or none.</summary>
+    public UiObject? TouchTarget => PointerNow() is { } point ? HitTest(ScreenToStage(point)) : null;
 
-    /// <summary>How many touches are down now.</summary>
+    /// <summary>How many touches (the mouse's button included) the stage tracks now.</summary>
     public int TouchCount => touches.Count;
 
     /// <summary>The text input that receives the keys, or none.</summary>
@@ -61,6 +67,9 @@ public sealed partial class Stage
 
     public UiEventListener OnTouchEnd => events.Get(this, UiEventKind.TouchEnd);
 
+    /// <summary>Whether the run has a mouse: every platform but the phone.</summary>
+    private bool HasMouse => Runtime.Platform != PlatformKind.Android;
+
     /// <summary>Where a touch that is down is now, in stage pixels.</summary>
     public bool TryGetTouchPosition(int touchId, out Vector2 stagePoint)
     {
@@ -72,6 +81,18 @@ public sealed partial class Stage
 
         stagePoint = default;
         return false;
+    }
+
+    /// <summary>A character typed on the keyboard, for the text input that has the focus; the window reports them.</summary>
+    public void TypeCharacter(int codepoint) => typed.Add(codepoint);
+
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            typed.Add(rune.Value);
+        }
     }
 
     internal void AddTouchCaptor(int touchId, UiObject obj)
@@ -110,48 +131,97 @@ public sealed partial class Stage
         PopupDisposed(obj);
     }
 
-    /// <summary>Turns what the host reported since the last frame into events, in order.</summary>
+    /// <summary>Turns this frame's touches, mouse and keys into events: touches first, in the order they came down.</summary>
     internal void ProcessInput()
     {
-        records.Clear();
-        Input.Drain(records);
+        SyncScreen();
         if (!Active)
         {
             touches.Clear();
+            typed.Clear();
             return;
         }
 
-        foreach (var r in records)
+        var input = Input;
+        for (var i = 0; i < input.TouchCount; i++)
         {
-            switch (r.Kind)
+            var touch = input.GetTouch(i);
+            var p = ScreenToStage(touch.Position);
+            switch (touch.Phase)
             {
-                case UiInput.RecordKind.Down:
-                    TouchDown(r.TouchId, ScreenToStage(r.Position));
+                case TouchPhase.Began:
+                    TouchDown(touch.Id, p);
                     break;
-                case UiInput.RecordKind.Move:
-                    TouchMove(r.TouchId, ScreenToStage(r.Position));
+                case TouchPhase.Moved:
+                    TouchMove(touch.Id, p);
                     break;
-                case UiInput.RecordKind.Up:
-                    TouchUp(r.TouchId, ScreenToStage(r.Position));
-                    break;
-                case UiInput.RecordKind.Hover:
-                    mouse = ScreenToStage(r.Position);
-                    UpdateHover(mouse.Value);
-                    break;
-                case UiInput.RecordKind.Character:
-                    (focus as UiTextInput)?.TypeCharacter(r.Codepoint);
-                    break;
-                case UiInput.RecordKind.Key:
-                    (focus as UiTextInput)?.PressKey(r.Key);
+                case TouchPhase.Ended:
+                case TouchPhase.Cancelled:
+                    if (touch.Delta != Vector2.Zero)
+                    {
+                        TouchMove(touch.Id, p);
+                    }
+
+                    TouchUp(touch.Id, p);
                     break;
             }
         }
 
-        // The UI under a mouse that stands still changes too.
-        if (mouse is { } still)
+        if (HasMouse && input.TouchCount == 0)
         {
-            UpdateHover(still);
+            ProcessMouse(input);
         }
+
+        foreach (var key in EditingKeys)
+        {
+            if (input.GetKeyDown(key))
+            {
+                (focus as UiTextInput)?.PressKey(key);
+            }
+        }
+
+        foreach (var c in typed)
+        {
+            (focus as UiTextInput)?.TypeCharacter(c);
+        }
+
+        typed.Clear();
+    }
+
+    private void ProcessMouse(InputState input)
+    {
+        var p = ScreenToStage(input.MousePosition);
+        var tracked = touches.ContainsKey(MouseTouchId);
+        if (tracked && input.MouseDelta != Vector2.Zero)
+        {
+            TouchMove(MouseTouchId, p);
+        }
+
+        if (!tracked && input.GetMouseButtonDown(MouseButton.Left))
+        {
+            TouchDown(MouseTouchId, p);
+            tracked = true;
+        }
+
+        // A press and release between two frames is still a click.
+        if (tracked && input.GetMouseButtonUp(MouseButton.Left))
+        {
+            TouchUp(MouseTouchId, p);
+        }
+
+        // Also when the mouse stands still: the UI under it may have changed.
+        UpdateHover(p);
+    }
+
+    private Vector2? PointerNow()
+    {
+        var input = Input;
+        if (input.TouchCount > 0)
+        {
+            return input.GetTouch(input.TouchCount - 1).Position;
+        }
+
+        return HasMouse ? input.MousePosition : null;
     }
 
     private void TouchDown(int id, Vector2 p)
@@ -180,7 +250,11 @@ public sealed partial class Stage
 
         touch.Position = p;
         var input = new UiInputEvent(id, p);
-        foreach (var captor in touch.Captors.ToArray())
+
+        // Over a copy: a listener may end its own capture.
+        captors.Clear();
+        captors.AddRange(touch.Captors);
+        foreach (var captor in captors)
         {
             if (!captor.IsDisposed)
             {
@@ -269,9 +343,19 @@ public sealed partial class Stage
             newHoverChain.Add(o);
         }
 
-        foreach (var o in hoverChain.ToArray())
+        // Listeners may dispose objects, which takes them out of the chain; they run over a copy.
+        leaving.Clear();
+        foreach (var o in hoverChain)
         {
-            if (!newHoverChain.Contains(o) && !o.IsDisposed)
+            if (!newHoverChain.Contains(o))
+            {
+                leaving.Add(o);
+            }
+        }
+
+        foreach (var o in leaving)
+        {
+            if (!o.IsDisposed)
             {
                 o.FindListener(UiEventKind.RollOut)?.Invoke(new UiEventContext(UiEventKind.RollOut, o, null, new UiInputEvent(-1, p), this));
             }

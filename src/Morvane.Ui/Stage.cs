@@ -1,3 +1,5 @@
+using Morvane.Engine.Device;
+using Morvane.Engine.Input;
 using Morvane.Ui.Drawing;
 using Morvane.Ui.Text;
 
@@ -26,8 +28,10 @@ public sealed partial class Stage
         Root.UpdateEntityActive();
         DrawList = new UiDrawList();
         Painter = new UiPainter(DrawList);
+        Device = runtime.Device();
+        Input = runtime.Input();
         UiFrame.Ensure(runtime);
-        ApplyScreen(ScreenWidth, ScreenHeight);
+        ApplyScreen(Device.Screen.Width, Device.Screen.Height);
     }
 
     public static Stage Current => Of(Runtime.Current);
@@ -42,12 +46,13 @@ public sealed partial class Stage
     /// <summary>The root of the UI: its size is the screen's in UI units.</summary>
     public UiComponent Root { get; }
 
-    /// <summary>The run's pointers and keys as the host reports them.</summary>
-    public UiInput Input { get; } = new();
+    /// <summary>The run's input, which the stage reads touches, mouse and editing keys from.</summary>
+    public InputState Input { get; }
 
-    public int ScreenWidth { get; private set; } = 1334;
+    /// <summary>Follows the device's screen; see <see cref="SyncScreen"/>.</summary>
+    public int ScreenWidth { get; private set; }
 
-    public int ScreenHeight { get; private set; } = 750;
+    public int ScreenHeight { get; private set; }
 
     /// <summary>Screen pixels per UI unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -66,11 +71,14 @@ public sealed partial class Stage
 
     internal UiPainter Painter { get; }
 
+    private DeviceState Device { get; }
+
     public static Stage Of(Runtime runtime) => runtime.Local(static r => new Stage(r));
 
-    /// <summary>The host tells the stage the size of the screen, in pixels.</summary>
-    public void SetScreenSize(int width, int height)
+    /// <summary>Takes the device screen's size now; the stage does it by itself at the start of its every frame.</summary>
+    public void SyncScreen()
     {
+        var (width, height) = (Device.Screen.Width, Device.Screen.Height);
         if (width > 0 && height > 0 && (width != ScreenWidth || height != ScreenHeight))
         {
             ApplyScreen(width, height);
@@ -104,7 +112,27 @@ public sealed partial class Stage
         DrawList.Clear();
         if (Active)
         {
+            // Texts that size themselves settle first, so that what follows their size is placed before drawing.
+            Settle(Root);
             Painter.Paint(this);
+        }
+    }
+
+    private static void Settle(UiObject obj)
+    {
+        if (!obj.InternalVisible)
+        {
+            return;
+        }
+
+        obj.EnsureSizeCorrect();
+        if (obj is UiComponent component)
+        {
+            var children = component.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Settle(children[i]);
+            }
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class DrawListTests : IDisposable
     public void Quads_go_out_in_order_in_the_stage_pixels_of_their_corners()
     {
         Stage.SetContentScale(1334, 750, ScreenMatchMode.MatchWidthOrHeight);
-        Stage.SetScreenSize(2668, 1500);
+        run.Resize(2668, 1500);
         var image = Image(red, 10, 20, 30, 40);
         Stage.Root.AddChild(image);
         run.Step();

@@ -84,7 +84,7 @@ public sealed class GlyphCacheTests : IDisposable
         var small = text.Width;
         cache.TryGet(face, 20, false, '加', out var at1);
 
-        stage.SetScreenSize(2668, 1500);
+        run.Resize(2668, 1500);
         var generation = cache.Generation;
         run.Step();
         Assert.True(cache.TryGet(face, 40, false, '加', out var at2));

@@ -20,7 +20,7 @@ public sealed class LayoutTests : IDisposable
         int screenW, int screenH, ScreenMatchMode mode, float scale, float rootW, float rootH)
     {
         Stage.SetContentScale(1334, 750, mode);
-        Stage.SetScreenSize(screenW, screenH);
+        run.Resize(screenW, screenH);
 
         Assert.Equal(scale, Stage.ScaleFactor, 4);
         Assert.Equal(rootW, Stage.Root.Width, 2);
@@ -55,7 +55,7 @@ public sealed class LayoutTests : IDisposable
         panel.AddChild(banner);
 
         // A wider screen at the same height: 1600 pixels are 1600 units at scale 1.
-        Stage.SetScreenSize(1600, 750);
+        run.Resize(1600, 750);
 
         Assert.Equal(new Vector2(1600, 750), panel.Size);
         Assert.Equal(1600 - 60, closeButton.X);
@@ -149,7 +149,7 @@ public sealed class LayoutTests : IDisposable
     public void The_content_scale_maps_root_units_to_pixels_and_screen_points_count_from_the_bottom()
     {
         Stage.SetContentScale(1334, 750, ScreenMatchMode.MatchWidthOrHeight);
-        Stage.SetScreenSize(2668, 1500);
+        run.Resize(2668, 1500);
         var box = new UiComponent();
         box.SetXY(100, 50);
         Stage.Root.AddChild(box);
@@ -239,6 +239,17 @@ public sealed class LayoutTests : IDisposable
         Assert.True(inner.IsDisposed);
         Assert.False(inner.Entity.Exists());
         Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void A_copy_of_a_display_objects_engine_object_is_not_linked_to_it()
+    {
+        var panel = new UiComponent { Name = "bar" };
+        Stage.Root.AddChild(panel);
+        var copy = EngineObject.Instantiate(panel.Entity);
+        Assert.Null(copy.GetUiObject());
+        EngineObject.DestroyImmediate(copy);
+        Assert.False(panel.IsDisposed);
     }
 
     [Fact]

@@ -52,7 +52,13 @@ public sealed class PackageTests : IDisposable
         var main = Main();
 
         Assert.Equal(new Vector2(600, 360), main.Size);
-        Assert.IsType<UiImage>(main.GetChild("bg"));
+        var bg = Assert.IsType<UiImage>(main.GetChild("bg"));
+
+        // The size as authored is the size given in the package, not the picture's.
+        main.SetSize(800, 400);
+        Assert.Equal(new Vector2(800, 400), bg.Size);
+        Assert.Equal(new Vector2(600, 360), new Vector2(bg.SourceWidth, bg.SourceHeight));
+        main.SetSize(600, 360);
         Assert.Equal("更新提示", main.GetChild<UiText>("title")!.Text);
         var ok = Assert.IsType<UiButton>(main.GetChild("btnOK"));
         Assert.Equal("确定", ok.Title);
@@ -93,21 +99,23 @@ public sealed class PackageTests : IDisposable
         var main = Main();
         var ok = (UiButton)main.GetChild("btnOK")!;
         var states = ok.GetController("button")!;
-        var stage = Stage.Of(run.Runtime);
         var clicks = 0;
         ok.OnClick.Add(() => clicks++);
-        var inside = stage.StageToScreen(ok.LocalToGlobal(new Vector2(80, 28)));
+        var inside = run.Screen(ok.LocalToGlobal(new Vector2(80, 28)));
 
-        stage.Input.PointerDown(0, inside);
+        run.Feed().MoveMouse(inside);
+        run.Feed().PressMouse(Engine.Input.MouseButton.Left);
         run.Step();
         Assert.Equal("down", states.SelectedPage);
         Assert.True(ok.GetChild("down")!.GearVisible);
         Assert.False(ok.GetChild("up")!.GearVisible);
 
-        stage.Input.PointerUp(0, inside);
+        run.Feed().ReleaseMouse(Engine.Input.MouseButton.Left);
         run.Step();
-        Assert.Equal("up", states.SelectedPage);
+        Assert.Equal("over", states.SelectedPage);
         Assert.Equal(1, clicks);
+        run.Hover(new Vector2(1300, 740));
+        Assert.Equal("up", states.SelectedPage);
 
         // Fired from code: the pressed look for a moment, without a click of its own.
         ok.FireClick(downEffect: true);
@@ -170,6 +178,11 @@ public sealed class PackageTests : IDisposable
         Assert.Equal(0, bar.Value);
         Assert.Equal(0, inner.Width);
         Assert.False(Tweens.IsTweening(bar));
+
+        // A longer bar: the full length grows with it.
+        bar.SetSize(400, 24);
+        bar.Value = 50;
+        Assert.Equal(400, inner.Width);
     }
 
     [Fact]
@@ -294,17 +307,45 @@ public sealed class PackageTests : IDisposable
     }
 
     [Fact]
-    public void A_package_reads_from_a_zip_as_from_a_folder()
+    public void A_package_packed_as_a_bundle_loads_as_from_its_folder()
     {
-        var zipPath = Path.Combine(run.Folder, "boxtip.unity3d");
-        System.IO.Compression.ZipFile.CreateFromDirectory(folder, zipPath);
-        using var files = new ZipPackageFiles(File.OpenRead(zipPath), zipPath);
-        var package = packages.AddPackage(files);
+        // A bundle as the packer writes it: an index of assets named by their files' stems.
+        var bundlePath = Path.Combine(run.Folder, "boxtip.unity3d");
+        var index = new BundleIndex { Name = "ui/boxtip.unity3d" };
+        using (var zip = System.IO.Compression.ZipFile.Open(bundlePath, System.IO.Compression.ZipArchiveMode.Create))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            {
+                var entry = "ui/BoxTip/" + Path.GetRelativePath(folder, file).Replace('\\', '/');
+                using (var e = zip.CreateEntry(entry).Open())
+                {
+                    e.Write(File.ReadAllBytes(file));
+                }
+
+                index.Assets.Add(new BundleAssetEntry { Name = Path.GetFileName(file).Split('.')[0], Entry = entry });
+            }
+
+            using var s = zip.CreateEntry(BundleIndex.EntryName).Open();
+            System.Text.Json.JsonSerializer.Serialize(s, index, BundleIndex.Json);
+        }
+
+        var bundle = run.Runtime.Bundles().LoadFromFile(bundlePath)!;
+        var package = packages.AddPackage(bundle);
+
         Assert.NotNull(package);
-        Assert.NotNull(packages.CreateObject("BoxTip", "Main"));
-        File.WriteAllText(Path.Combine(run.Folder, "secret.txt"), "not the package's");
-        Assert.Null(new FolderPackageFiles(folder).Read("../secret.txt"));
-        Assert.NotNull(new FolderPackageFiles(folder).Read("../BoxTip/package.json"));
+        Assert.Equal(bundlePath, package.Location);
+        var main = (UiComponent)packages.CreateObject("BoxTip", "Main")!;
+        Assert.NotNull(main.GetChild<UiImage>("bg")!.Picture);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void A_package_folder_gives_nothing_from_outside_it()
+    {
+        File.WriteAllBytes(Path.Combine(run.Folder, "secret.png"), PngWriter.Encode(2, 2, (_, _) => (1, 2, 3, 4)));
+        var files = new FolderPackageFiles(folder);
+        Assert.Null(files.ReadPicture("../secret.png"));
+        Assert.NotNull(files.ReadPicture("../BoxTip/pictures/bar.png"));
     }
 
     [Fact]
@@ -316,33 +357,6 @@ public sealed class PackageTests : IDisposable
         var n1 = packages.GetItemByUrl("ui://BoxTip/n1")!.Picture!;
         Assert.Same(n1.Texture, glyphs[0].Glyph.Texture);
         Assert.Equal(Colour.FromBytes(0xFF, 0x48, 0x48), glyphs[0].Colour);
-    }
-
-    [Theory]
-    [InlineData(PngWriter.Kind.Rgba8, false)]
-    [InlineData(PngWriter.Kind.Rgba8, true)]
-    [InlineData(PngWriter.Kind.Palette8, false)]
-    [InlineData(PngWriter.Kind.Grey16, true)]
-    public void Pictures_of_every_form_read_back_pixel_for_pixel(PngWriter.Kind kind, bool interlaced)
-    {
-        (byte, byte, byte, byte) Pixel(int x, int y) => kind switch
-        {
-            PngWriter.Kind.Grey16 => ((byte)(x * 20), (byte)(x * 20), (byte)(x * 20), 255),
-            PngWriter.Kind.Palette8 => ((byte)(x % 3 * 100), (byte)(y % 2 * 200), 7, (byte)(x == y ? 0 : 255)),
-            _ => ((byte)(x * 17), (byte)(y * 13), (byte)((x + y) * 5), (byte)(255 - x)),
-        };
-
-        var texture = PngReader.Read(PngWriter.Encode(11, 9, Pixel, kind, interlaced), "test.png");
-        for (var y = 0; y < 9; y++)
-        {
-            for (var x = 0; x < 11; x++)
-            {
-                var (r, g, b, a) = Pixel(x, y);
-                Assert.Equal([r, g, b, a], texture.Pixels.AsSpan(((y * 11) + x) * 4, 4).ToArray());
-            }
-        }
-
-        Assert.Throws<InvalidDataException>(() => PngReader.Read([1, 2, 3], "junk.png"));
     }
 
     [Fact]
@@ -373,7 +387,7 @@ public sealed class PackageTests : IDisposable
     public void A_content_scaler_sets_the_stage_scale_when_enabled()
     {
         var stage = Stage.Of(run.Runtime);
-        stage.SetScreenSize(2668, 1500);
+        run.Resize(2668, 1500);
         var scaler = new Entity("MessageTip").AddComponent<ContentScaler>();
         Assert.Equal(2f, stage.ScaleFactor);
         scaler.designResolutionX = 2668;

@@ -1,20 +1,20 @@
+using Morvane.Engine.Input;
+
 namespace Morvane.Ui.Tests;
 
 public sealed class StageInputTests : IDisposable
 {
     private readonly TestRun run = new();
 
-    public StageInputTests()
-    {
-        Stage.SetScreenSize(1000, 500);
-    }
+    public StageInputTests() => run.Resize(1000, 500);
 
     public void Dispose() => run.Dispose();
 
     private Stage Stage => Stage.Of(run.Runtime);
 
-    /// <summary>Screen points count from the bottom; the tests think in stage points from the top.</summary>
-    private Vector2 At(float x, float y) => Stage.StageToScreen(new Vector2(x, y));
+    private InputFeed Feed => run.Feed();
+
+    private Vector2 At(float x, float y) => run.Screen(x, y);
 
     private static UiComponent Box(string name, float x, float y, float w, float h, bool opaque = true)
     {
@@ -66,7 +66,7 @@ public sealed class StageInputTests : IDisposable
     }
 
     [Fact]
-    public void A_press_and_release_in_one_frame_is_a_click_that_bubbles_up_and_reaches_the_stage()
+    public void A_press_and_release_between_two_frames_is_a_click_that_bubbles_up_and_reaches_the_stage()
     {
         var panel = Box("panel", 0, 0, 500, 500);
         var button = Box("button", 10, 10, 100, 40);
@@ -77,8 +77,7 @@ public sealed class StageInputTests : IDisposable
         panel.OnClick.Add(() => order.Add("panel"));
         Stage.OnClick.Add(() => order.Add("stage"));
 
-        Stage.Input.PointerDown(0, At(20, 20));
-        Stage.Input.PointerUp(0, At(22, 21));
+        Feed.Click(MouseButton.Left, At(20, 20));
         run.Step();
 
         Assert.Equal(["button:button", "panel", "stage"], order);
@@ -97,9 +96,7 @@ public sealed class StageInputTests : IDisposable
         panel.OnClick.Add(() => panelClicks++);
         Stage.OnClick.Add(() => stageClicks++);
 
-        Stage.Input.PointerDown(0, At(20, 20));
-        Stage.Input.PointerUp(0, At(20, 20));
-        run.Step();
+        run.Click(new Vector2(20, 20));
 
         Assert.Equal(0, panelClicks);
         Assert.Equal(0, stageClicks);
@@ -115,9 +112,11 @@ public sealed class StageInputTests : IDisposable
         button.OnClick.Add(() => clicks++);
         Stage.OnClick.Add(() => stageClicks++);
 
-        Stage.Input.PointerDown(0, At(20, 20));
+        Feed.MoveMouse(At(20, 20));
+        Feed.PressMouse(MouseButton.Left);
         run.Step();
-        Stage.Input.PointerUp(0, At(600, 300));
+        Feed.MoveMouse(At(600, 300));
+        Feed.ReleaseMouse(MouseButton.Left);
         run.Step();
 
         Assert.Equal(0, clicks);
@@ -135,13 +134,17 @@ public sealed class StageInputTests : IDisposable
         stick.OnTouchMove.Add(c => moves.Add(stick.GlobalToLocal(c.InputEvent.Position)));
         stick.OnTouchEnd.Add(() => ends++);
 
-        Stage.Input.PointerDown(1, At(100, 400));
-        Stage.Input.PointerMove(1, At(150, 400));
-        Stage.Input.PointerMove(1, At(700, 100));
-        Stage.Input.PointerUp(1, At(800, 50));
+        Feed.BeginTouch(1, At(100, 400));
+        run.Step();
+        Feed.MoveTouch(1, At(150, 400));
+        run.Step();
+        Feed.MoveTouch(1, At(700, 100));
+        run.Step();
+        Feed.MoveTouch(1, At(800, 50));
+        Feed.EndTouch(1);
         run.Step();
 
-        Assert.Equal([new Vector2(150, 100), new Vector2(700, -200)], moves);
+        Assert.Equal([new Vector2(150, 100), new Vector2(700, -200), new Vector2(800, -250)], moves);
         Assert.Equal(1, ends);
     }
 
@@ -152,9 +155,10 @@ public sealed class StageInputTests : IDisposable
         Stage.Root.AddChild(pad);
         var moves = 0;
         pad.OnTouchMove.Add(() => moves++);
-        Stage.Input.PointerDown(0, At(50, 50));
-        Stage.Input.PointerMove(0, At(60, 60));
-        Stage.Input.PointerUp(0, At(60, 60));
+        Feed.BeginTouch(0, At(50, 50));
+        run.Step();
+        Feed.MoveTouch(0, At(60, 60));
+        Feed.EndTouch(0);
         run.Step();
         Assert.Equal(0, moves);
     }
@@ -179,18 +183,18 @@ public sealed class StageInputTests : IDisposable
             box.OnClick.Add(c => log.Add($"{box.Name} click {c.InputEvent.TouchId}"));
         }
 
-        Stage.Input.PointerDown(7, At(100, 100));
-        Stage.Input.PointerDown(9, At(700, 100));
+        Feed.BeginTouch(7, At(100, 100));
+        Feed.BeginTouch(9, At(700, 100));
         run.Step();
         Assert.Equal(2, Stage.TouchCount);
 
-        Stage.Input.PointerMove(7, At(120, 100));
-        Stage.Input.PointerMove(9, At(720, 110));
-        Stage.Input.PointerUp(9, At(720, 110));
+        Feed.MoveTouch(7, At(120, 100));
+        Feed.MoveTouch(9, At(720, 110));
+        Feed.EndTouch(9);
         run.Step();
         Assert.Equal(1, Stage.TouchCount);
 
-        Stage.Input.PointerUp(7, At(130, 100));
+        Feed.EndTouch(7);
         run.Step();
 
         Assert.Equal(
@@ -203,23 +207,45 @@ public sealed class StageInputTests : IDisposable
     }
 
     [Fact]
-    public void The_pointer_is_on_the_ui_only_over_something_touchable()
+    public void A_quick_tap_between_two_frames_still_begins_ends_and_clicks()
+    {
+        var box = Box("box", 0, 0, 100, 100);
+        Stage.Root.AddChild(box);
+        var log = new List<string>();
+        box.OnTouchBegin.Add(() => log.Add("begin"));
+        box.OnTouchEnd.Add(() => log.Add("end"));
+        box.OnClick.Add(() => log.Add("click"));
+
+        Feed.BeginTouch(3, At(50, 50));
+        Feed.EndTouch(3);
+        run.Step(2);
+
+        Assert.Equal(["begin", "end", "click"], log);
+    }
+
+    [Fact]
+    public void The_pointer_is_on_the_ui_only_over_something_touchable_and_hook_code_sees_it_in_its_frame()
     {
         var bar = Box("bar", 0, 0, 1000, 60);
         var layer = Box("layer", 0, 0, 1000, 500, opaque: false);
         layer.Touchable = false;
         Stage.Root.AddChild(bar);
         Stage.Root.AddChild(layer);
+        var probe = new Entity("probe").AddComponent<OnUiProbe>();
 
+        run.Hover(new Vector2(500, 300));
         Assert.False(Stage.IsTouchOnUi);
-        Stage.Input.Hover(At(500, 30));
-        Assert.True(Stage.IsTouchOnUi);
-        Stage.Input.Hover(At(500, 300));
-        Assert.False(Stage.IsTouchOnUi);
+        Assert.False(probe.Seen);
 
-        // It answers for the pointer as it is now, before the UI has run this frame.
-        Stage.Input.PointerDown(0, At(20, 20));
+        // A per-frame hook runs before the UI does, and the answer is already that of this frame's pointer.
+        Feed.MoveMouse(At(500, 30));
+        run.Step();
+        Assert.True(probe.Seen);
         Assert.True(Stage.IsTouchOnUi);
+
+        Feed.BeginTouch(1, At(20, 400));
+        run.Step();
+        Assert.False(Stage.IsTouchOnUi);
     }
 
     [Fact]
@@ -235,13 +261,31 @@ public sealed class StageInputTests : IDisposable
         inner.OnRollOver.Add(() => log.Add("inner over"));
         inner.OnRollOut.Add(() => log.Add("inner out"));
 
-        Stage.Input.Hover(At(10, 10));
-        Stage.Input.Hover(At(60, 60));
-        Stage.Input.Hover(At(10, 10));
-        Stage.Input.Hover(At(600, 10));
-        run.Step();
+        run.Hover(new Vector2(10, 10));
+        run.Hover(new Vector2(60, 60));
+        run.Hover(new Vector2(10, 10));
+        run.Hover(new Vector2(600, 10));
 
         Assert.Equal(["outer over", "inner over", "inner out", "outer out"], log);
+    }
+
+    [Fact]
+    public void A_phone_has_no_mouse_to_hover_with()
+    {
+        using var phone = new TestRun(new RuntimeOptions { Platform = PlatformKind.Android });
+        var stage = Stage.Of(phone.Runtime);
+        var box = Box("box", 0, 0, 2000, 2000);
+        stage.Root.AddChild(box);
+        var overs = 0;
+        box.OnRollOver.Add(() => overs++);
+        phone.Step(2);
+        Assert.Equal(0, overs);
+        Assert.False(stage.IsTouchOnUi);
+
+        phone.Feed().BeginTouch(0, phone.Screen(10, 10));
+        phone.Step();
+        Assert.True(stage.IsTouchOnUi);
+        Assert.Equal(0, overs);
     }
 
     [Fact]
@@ -251,12 +295,21 @@ public sealed class StageInputTests : IDisposable
         Stage.Root.AddChild(box);
         box.OnTouchBegin.Add(c => c.CaptureTouch());
         box.OnTouchMove.Add(() => box.Dispose());
-        Stage.Input.PointerDown(0, At(10, 10));
-        Stage.Input.PointerMove(0, At(20, 20));
-        Stage.Input.PointerMove(0, At(30, 30));
-        Stage.Input.PointerUp(0, At(30, 30));
+        Feed.BeginTouch(0, At(10, 10));
+        run.Step();
+        Feed.MoveTouch(0, At(20, 20));
+        run.Step();
+        Feed.MoveTouch(0, At(30, 30));
+        Feed.EndTouch(0);
         run.Step();
         Assert.True(box.IsDisposed);
         Assert.Empty(run.Errors);
+    }
+
+    private sealed class OnUiProbe : Component, IUpdatable
+    {
+        public bool Seen { get; private set; }
+
+        public void Update() => Seen = Stage.Of(Runtime).IsTouchOnUi;
     }
 }

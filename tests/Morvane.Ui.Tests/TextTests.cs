@@ -1,4 +1,5 @@
 using System.Text;
+using Morvane.Engine.Input;
 using Morvane.Ui.Drawing;
 using Morvane.Ui.Text;
 
@@ -60,6 +61,27 @@ public sealed class TextTests : IDisposable
         Assert.Equal(expected, Lines(t));
         Assert.Equal(width, t.Width);
         Assert.Equal((expected.Length * 20) + ((expected.Length - 1) * 3) + 4, t.Height);
+    }
+
+    [Fact]
+    public void What_follows_a_self_sizing_text_is_in_place_before_the_frame_is_drawn()
+    {
+        var parent = new UiComponent();
+        var name = new UiText { Text = "ab" };
+        var badge = new UiImage { Picture = UiPicture.Whole(new Texture(2, 2)) };
+        badge.SetXY(name.Width + 4, 0);
+        badge.AddRelation(name, RelationType.Right);
+        // The badge is drawn before the text.
+        parent.AddChild(badge);
+        parent.AddChild(name);
+        Stage.Of(run.Runtime).Root.AddChild(parent);
+
+        name.Text = "abcdef";
+        run.Step();
+
+        // Nobody asked the text for its size: the stage did, before it drew the badge where it now is.
+        Assert.Equal((6 * 10) + 4 + 4, badge.X);
+        Assert.Equal(badge.X, Stage.Of(run.Runtime).DrawList.Vertices[0].Position.X);
     }
 
     [Fact]
@@ -182,21 +204,18 @@ public sealed class TextTests : IDisposable
         input.OnChanged.Add(() => changes++);
         input.OnSubmit.Add(() => submitted++);
 
-        stage.Input.TypeText("lost");
-        run.Step();
+        run.Type("lost");
         Assert.Equal("", input.Text);
 
-        stage.Input.PointerDown(0, stage.StageToScreen(new Vector2(10, 10)));
-        stage.Input.PointerUp(0, stage.StageToScreen(new Vector2(10, 10)));
-        stage.Input.TypeText("玩家one");
-        stage.Input.PressKey(UiKey.Left);
-        stage.Input.PressKey(UiKey.Left);
-        stage.Input.PressKey(UiKey.Backspace);
-        stage.Input.TypeText("-");
-        stage.Input.PressKey(UiKey.End);
-        stage.Input.TypeText("12345");
-        stage.Input.PressKey(UiKey.Enter);
-        run.Step();
+        run.Click(new Vector2(10, 10));
+        run.Type("玩家one");
+        run.Tap(Key.Left);
+        run.Tap(Key.Left);
+        run.Tap(Key.Backspace);
+        run.Type("-");
+        run.Tap(Key.End);
+        run.Type("12345");
+        run.Tap(Key.Enter);
 
         Assert.True(input.IsFocused);
         Assert.Equal("玩家-ne123", input.Text);
@@ -204,10 +223,8 @@ public sealed class TextTests : IDisposable
         Assert.True(changes >= 7);
 
         // A touch elsewhere takes the focus away.
-        stage.Input.PointerDown(0, stage.StageToScreen(new Vector2(600, 400)));
-        stage.Input.PointerUp(0, stage.StageToScreen(new Vector2(600, 400)));
-        stage.Input.TypeText("x");
-        run.Step();
+        run.Click(new Vector2(600, 400));
+        run.Type("x");
         Assert.False(input.IsFocused);
         Assert.Equal("玩家-ne123", input.Text);
     }

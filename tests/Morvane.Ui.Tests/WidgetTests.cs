@@ -17,14 +17,7 @@ public sealed class WidgetTests : IDisposable
 
     private Stage Stage => Stage.Of(run.Runtime);
 
-    private void Click(UiObject target, Vector2 local)
-    {
-        var at = Stage.StageToScreen(target.LocalToGlobal(local));
-        Stage.Input.Hover(at);
-        Stage.Input.PointerDown(0, at);
-        Stage.Input.PointerUp(0, at);
-        run.Step();
-    }
+    private void Click(UiObject target, Vector2 local) => run.Click(target.LocalToGlobal(local));
 
     [Fact]
     public void A_drop_down_opens_its_options_reports_the_pointer_on_them_and_takes_a_choice()
@@ -49,9 +42,8 @@ public sealed class WidgetTests : IDisposable
         var popup = Stage.Root.Children.Last(c => c.SortingOrder == Stage.PopupSortingOrder);
         Assert.Equal(136, popup.Y);
         Assert.Equal(96, popup.Height);
-        Stage.Input.Hover(Stage.StageToScreen(new Vector2(150, 136 + 10)));
-        Stage.Input.Hover(Stage.StageToScreen(new Vector2(150, 136 + 40)));
-        run.Step();
+        run.Hover(new Vector2(150, 136 + 10));
+        run.Hover(new Vector2(150, 136 + 40));
         Click(popup, new Vector2(50, 40));
 
         Assert.False(combo.IsDropdownShown);
@@ -133,7 +125,7 @@ public sealed class WidgetTests : IDisposable
     public void A_model_holder_takes_the_model_to_a_stage_of_its_own_and_asks_for_its_picture()
     {
         Stage.SetContentScale(1334, 750, ScreenMatchMode.MatchWidthOrHeight);
-        Stage.SetScreenSize(2668, 1500);
+        run.Resize(2668, 1500);
         var holder = new UiModelHolder();
         holder.SetSize(200, 300);
         Stage.Root.AddChild(holder);
@@ -171,6 +163,23 @@ public sealed class WidgetTests : IDisposable
         button.FireClick(downEffect: false, dispatchClick: true);
         Assert.Equal(1, clicks);
         Assert.False(button.IsDown);
+    }
+
+    [Fact]
+    public void A_listener_of_its_own_passes_its_data_and_survives_a_failing_handler()
+    {
+        var owner = new object();
+        var onMove = new UiEventListener(owner, "onMove");
+        var seen = new List<Vector2>();
+        onMove.Add(() => throw new InvalidOperationException("broken handler"));
+        onMove.Add(c => seen.Add((Vector2)c.Data!));
+        onMove.Call(new Vector2(100, 0));
+
+        Assert.Equal([new Vector2(100, 0)], seen);
+        Assert.Equal("onMove", onMove.Name);
+        Assert.Contains(run.Errors, e => e.Text.Contains("broken handler", StringComparison.Ordinal));
+        onMove.Clear();
+        Assert.True(onMove.IsEmpty);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Morvane.Desktop.Ui;
+using Morvane.Engine.Device;
 using Morvane.Ui.Packages;
 using Morvane.Ui.Text;
 using Raylib_cs;
@@ -24,6 +25,7 @@ public sealed class WindowedDrawingTests(XvfbDisplay display)
         try
         {
             Assert.True(Raylib.IsWindowReady());
+            run.Runtime.Device().Window = new WindowSize();
             using var pass = UiDesktop.Install(run.Runtime);
             var stage = Stage.Of(run.Runtime);
             stage.SetContentScale(1334, 750, ScreenMatchMode.MatchWidthOrHeight);
@@ -140,6 +142,26 @@ public sealed class WindowedDrawingTests(XvfbDisplay display)
         var a = o.LocalToGlobal(Vector2.Zero);
         var b = o.LocalToGlobal(o.Size);
         return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    /// <summary>The open window's size, as the device screen reads it.</summary>
+    private sealed class WindowSize : IWindow
+    {
+        public int Width => Raylib.GetScreenWidth();
+
+        public int Height => Raylib.GetScreenHeight();
+
+        public int DisplayWidth => Width;
+
+        public int DisplayHeight => Height;
+
+        public float Dpi => 96f;
+
+        public bool IsFullScreen => false;
+
+        public string ClipboardText { get; set; } = "";
+
+        public void SetResolution(int width, int height, bool fullScreen) => Raylib.SetWindowSize(width, height);
     }
 
     /// <summary>The pixels of a screenshot, rows top first.</summary>

@@ -302,6 +302,20 @@ public sealed class Packer
     /// <summary>Templates and scenes are read as the client reads them: unknown components and fields are refused.</summary>
     private static void Check(string file, byte[] bytes)
     {
+        if (file.EndsWith(".controller.json", StringComparison.Ordinal))
+        {
+            try
+            {
+                Engine.Animation.ControllerJson.Check(file, bytes);
+            }
+            catch (ContentException ex)
+            {
+                throw new PackException(ex.File, ex.Place, ex.Problem);
+            }
+
+            return;
+        }
+
         if (!file.EndsWith(".template.json", StringComparison.Ordinal) && !file.EndsWith(".scene.json", StringComparison.Ordinal))
         {
             return;

@@ -1,4 +1,5 @@
 using Morvane.Engine.Device;
+using Morvane.Ui.Display;
 
 namespace Morvane.Services;
 
@@ -15,17 +16,21 @@ public sealed class DeviceInfoManager : Core.Manager
     [Lua.LuaExport] public int batteryMaxCell = 5;
     [Lua.LuaExport] public int signalMaxCell = 3;
 
-    /// <summary>The main HUD view that the scripts handed in, and whether it is shown.</summary>
-    public IIndicatorView? mainView;
+    public UiComponent? mainView;
+    public UiController? batteryCtrl;
+    public UiController? signalCtrl;
 
     private bool IsMobile => Runtime.Device().IsMobile;
 
-    /// <summary>Binds the indicators of the view and, on mobile platforms, starts the refresh once.</summary>
-    public void Runing(IIndicatorView? view)
+    /// <summary>Binds the indicators of the main view and, on mobile platforms, starts the refresh once.</summary>
+    [Lua.LuaExport]
+    public void Runing(UiComponent? view)
     {
         if (view is not null)
         {
             mainView = view;
+            batteryCtrl = view.GetChild<UiComponent>("batteryInfo")?.GetController("batteryCtrl");
+            signalCtrl = view.GetChild<UiComponent>("signalInfo")?.GetController("signalCtrl");
         }
 
         if (IsMobile && !IsInvoking(RefreshName))
@@ -99,26 +104,15 @@ public sealed class DeviceInfoManager : Core.Manager
         _ => 0,
     };
 
+    /// <summary>Each indicator shows its cells as the page of that index of its controller.</summary>
     private void Refresh()
     {
-        if (mainView is not { Visible: true } view)
+        if (mainView is not { Visible: true, IsDisposed: false })
         {
             return;
         }
 
-        view.ShowBattery(Math.Min(batteryMaxCell, GetBatteryCellNum()));
-        view.ShowSignal(Math.Min(signalMaxCell, GetNetworkSignalCellNum()));
+        batteryCtrl?.SelectedIndex = Math.Min(batteryMaxCell, GetBatteryCellNum());
+        signalCtrl?.SelectedIndex = Math.Min(signalMaxCell, GetNetworkSignalCellNum());
     }
-}
-
-/// <summary>The HUD view with the two indicators: each shows a number of cells as the page of its controller.</summary>
-public interface IIndicatorView
-{
-    bool Visible { get; }
-
-    /// <summary>Selects the page of "batteryCtrl" on the child "batteryInfo".</summary>
-    void ShowBattery(int cells);
-
-    /// <summary>Selects the page of "signalCtrl" on the child "signalInfo".</summary>
-    void ShowSignal(int cells);
 }

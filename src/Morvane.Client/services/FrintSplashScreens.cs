@@ -1,4 +1,5 @@
 using Morvane.Engine.Input;
+using Morvane.Engine.Rendering;
 
 namespace Morvane.Services;
 
@@ -25,7 +26,9 @@ public sealed class FrintSplashScreens : Component, IUpdatable
 
     private bool loading;
 
-    /// <summary>The picture's object, placed at the world origin below the splash.</summary>
+    private SpriteRenderer? picture;
+
+    /// <summary>The picture's object, placed at the world origin below the splash, showing the built-in sprite "Splash".</summary>
     public Entity? Picture { get; private set; }
 
     protected override void Start()
@@ -38,7 +41,11 @@ public sealed class FrintSplashScreens : Component, IUpdatable
         Picture = new Entity(PictureName);
         Picture.Transform.SetParent(Transform, worldPositionStays: false);
         Picture.Transform.Position = Vector3.Zero;
-        SplashPicture.Attach(Picture, PictureResource);
+        picture = Picture.AddComponent<SpriteRenderer>();
+        if (Runtime.BuiltIn().Load<Texture>(PictureResource) is { } texture)
+        {
+            picture.Sprite = new Sprite(texture);
+        }
     }
 
     void IUpdatable.Update()
@@ -61,9 +68,9 @@ public sealed class FrintSplashScreens : Component, IUpdatable
                 break;
         }
 
-        if (Picture.Exists())
+        if (picture.Exists())
         {
-            SplashPicture.SetAlpha(Picture, Math.Clamp(m_alpha, 0f, 1f));
+            picture.Colour = picture.Colour with { A = Math.Clamp(m_alpha, 0f, 1f) };
         }
 
         if (m_alpha > 1f)

@@ -30,13 +30,14 @@ public static class UiDesktop
     }
 
     /// <summary>
-    /// Feeds the window's input to the stage each frame and gives the pass that draws the UI; call
-    /// <see cref="UiOverlayPass.Draw"/> after the world each frame. The window must be open.
+    /// Feeds the window's typed characters to the stage each frame and gives the pass that draws the UI; call
+    /// <see cref="UiOverlayPass.Draw"/> after the world each frame. The window must be open. The stage takes its
+    /// size from the run's device screen and its touches, mouse and keys from the run's input.
     /// </summary>
     public static UiOverlayPass Install(Runtime runtime, IUiTargetRenderer? targets = null)
     {
         var stage = Stage.Of(runtime);
-        runtime.AddSystem(FramePhase.Input, new RaylibUiInput(stage));
+        runtime.AddSystem(FramePhase.Input, new RaylibTextEntry(stage));
         return new UiOverlayPass(stage, targets);
     }
 }

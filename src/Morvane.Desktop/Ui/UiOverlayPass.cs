@@ -43,7 +43,7 @@ public sealed unsafe class UiOverlayPass : IDisposable
     private readonly List<EngineTexture> gone = [];
     private readonly float[] rows = new float[16];
     private readonly float[] offsets = new float[4];
-    private Shader filterShader;
+    private Raylib_cs.Shader filterShader;
     private int rowsLocation;
     private int offsetsLocation;
     private bool shaderLoaded;
@@ -72,7 +72,7 @@ public sealed unsafe class UiOverlayPass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
 
         var screenW = Math.Max(1, Raylib.GetScreenWidth());
         var scaleX = Raylib.GetRenderWidth() / (float)screenW;
@@ -235,7 +235,7 @@ public sealed unsafe class UiOverlayPass : IDisposable
 
         var gpu = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(gpu, texture.Filtered ? TextureFilter.Bilinear : TextureFilter.Point);
-        Raylib.SetTextureWrap(gpu, texture.Wrap == EngineWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        Raylib.SetTextureWrap(gpu, texture.Wrap == EngineWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
         textures[texture] = (gpu, texture.Version);
         return id;
     }

@@ -1,12 +1,10 @@
 using System.Text.Json;
+using Morvane.Engine.Assets.Content;
 
 namespace Morvane.Engine.Animation;
 
-/// <summary>How a controller file finds the clips and controllers it names; a reference it cannot find is null.</summary>
-public sealed record ControllerSources(Func<string, AnimationClip?> Clip, Func<string, AnimationController?> Controller);
-
 /// <summary>
-/// Reads controllers from JSON. A state machine:
+/// Reads controllers from ".controller.json" files. A state machine:
 /// <code>
 /// {
 ///   "parameters": [ { "name": "Action", "type": "int", "default": 0 }, { "name": "bRun", "type": "bool" } ],
@@ -14,9 +12,9 @@ public sealed record ControllerSources(Func<string, AnimationClip?> Clip, Func<s
 ///     "name": "Base Layer",
 ///     "default": "Base Layer.Idle",
 ///     "states": [
-///       { "path": "Base Layer.Idle", "clip": "idle", "loop": true, "speed": 1, "hooks": [ "ResetState" ],
+///       { "path": "Base Layer.Idle", "clip": { "ref": "model/figure.glb#idle" }, "loop": true, "speed": 1, "hooks": [ "ResetState" ],
 ///         "transitions": [ { "to": "Base Layer.Run", "conditions": [ { "parameter": "bRun", "mode": "if" } ], "duration": 0.15 } ] },
-///       { "path": "Combo_Machine.Attack01", "clip": "attack",
+///       { "path": "Combo_Machine.Attack01", "clip": { "ref": "model/figure.glb#attack" },
 ///         "transitions": [ { "to": "Base Layer.Idle", "exitTime": 0.9, "duration": 0.1 } ] }
 ///     ],
 ///     "anyState": [ { "to": "Hit_Machine.Hit", "conditions": [ { "parameter": "Action", "mode": "equals", "value": 31 } ] } ]
@@ -28,14 +26,25 @@ public sealed record ControllerSources(Func<string, AnimationClip?> Clip, Func<s
 /// "conditions", "exitTime" (normalized; none: whenever the conditions hold), "duration" (seconds of
 /// cross-fade, default 0), "offset" (normalized start in the destination) and, in "anyState",
 /// "canTransitionToSelf" (default false). A state's "clip" is a clip reference; "loop" overrides the clip's own.
-/// An override controller: <c>{ "override": "controller reference", "clips": { "idle": "clip reference" } }</c>,
-/// keyed by the name of the clip it replaces. Unknown fields, types and references are refused with their place.
+/// An override controller: <c>{ "override": { "ref": … }, "clips": { "idle": { "ref": … } } }</c>, keyed by the
+/// name of the clip it replaces. References arrive packed, as <c>{ "bundle", "asset", "part" }</c>. Unknown fields,
+/// types and references are refused with their place.
 /// </summary>
 public static class ControllerJson
 {
-    public static AnimationController Read(string name, string json, ControllerSources sources)
+    /// <summary>The controller the file describes, its clips and base controller found through <paramref name="resolver"/>.</summary>
+    /// <exception cref="ContentException">The file is broken; the message names the file and the place.</exception>
+    public static AnimationController Read(string file, string name, byte[] json, IAssetResolver resolver)
     {
-        ArgumentNullException.ThrowIfNull(sources);
+        ArgumentNullException.ThrowIfNull(resolver);
+        return Parse(file, name, json, resolver);
+    }
+
+    /// <summary>Checks a file's shape without looking its references up, as the packer does.</summary>
+    public static void Check(string file, byte[] json) => Parse(file, file, json, resolver: null);
+
+    private static AnimationController Parse(string file, string name, byte[] json, IAssetResolver? resolver)
+    {
         JsonDocument doc;
         try
         {
@@ -43,35 +52,35 @@ public static class ControllerJson
         }
         catch (JsonException ex)
         {
-            throw new InvalidDataException($"Controller '{name}': not valid JSON: {ex.Message}", ex);
+            throw new ContentException(file, $"line {ex.LineNumber + 1}", ex.Message);
         }
 
         using (doc)
         {
-            var reader = new Reader(name, sources);
+            var reader = new Reader(file, name, resolver);
             var root = doc.RootElement;
-            reader.Expect(root, JsonValueKind.Object, "the file");
+            reader.Expect(root, JsonValueKind.Object, "$");
             return root.TryGetProperty("override", out _) ? reader.ReadOverride(root) : reader.ReadStateMachine(root);
         }
     }
 
-    private sealed class Reader(string name, ControllerSources sources)
+    private sealed class Reader(string file, string name, IAssetResolver? resolver)
     {
         public OverrideController ReadOverride(JsonElement root)
         {
-            Fields(root, "the file", "override", "clips");
-            var baseRef = String(root, "override", "the file");
-            var baseController = sources.Controller(baseRef) ?? throw Fault("override", $"no controller '{baseRef}'");
+            Fields(root, "$", "override", "clips");
+            var baseController = Resolve<AnimationController>(root.GetProperty("override"), "$.override", "controller")
+                                 ?? Unchecked();
             var result = new OverrideController(name, baseController);
             if (root.TryGetProperty("clips", out var clips))
             {
-                Expect(clips, JsonValueKind.Object, "clips");
+                Expect(clips, JsonValueKind.Object, "$.clips");
                 foreach (var p in clips.EnumerateObject())
                 {
-                    var place = $"clips.{p.Name}";
-                    Expect(p.Value, JsonValueKind.String, place);
-                    var reference = p.Value.GetString()!;
-                    result[p.Name] = sources.Clip(reference) ?? throw Fault(place, $"no clip '{reference}'");
+                    if (Resolve<AnimationClip>(p.Value, $"$.clips.{p.Name}", "clip") is { } clip)
+                    {
+                        result[p.Name] = clip;
+                    }
                 }
             }
 
@@ -80,7 +89,7 @@ public static class ControllerJson
 
         public StateMachine ReadStateMachine(JsonElement root)
         {
-            Fields(root, "the file", "parameters", "layers");
+            Fields(root, "$", "parameters", "layers");
             var parameters = new List<ParameterDefinition>();
             var kinds = new Dictionary<string, ParameterType>(StringComparer.Ordinal);
             if (root.TryGetProperty("parameters", out var ps))
@@ -88,7 +97,7 @@ public static class ControllerJson
                 var i = 0;
                 foreach (var p in Items(ps, "parameters"))
                 {
-                    var place = $"parameters[{i++}]";
+                    var place = $"$.parameters[{i++}]";
                     Fields(p, place, "name", "type", "default");
                     var pname = String(p, "name", place);
                     var type = String(p, "type", place) switch
@@ -119,19 +128,19 @@ public static class ControllerJson
 
             if (!root.TryGetProperty("layers", out var ls))
             {
-                throw Fault("the file", "no \"layers\"");
+                throw Fault("$", "no \"layers\"");
             }
 
             var layers = new List<ControllerLayer>();
             var li = 0;
-            foreach (var l in Items(ls, "layers"))
+            foreach (var l in Items(ls, "$.layers"))
             {
-                layers.Add(ReadLayer(l, $"layers[{li++}]", kinds));
+                layers.Add(ReadLayer(l, $"$.layers[{li++}]", kinds));
             }
 
             if (layers.Count == 0)
             {
-                throw Fault("layers", "no layer");
+                throw Fault("$.layers", "no layer");
             }
 
             return new StateMachine(name, parameters, layers);
@@ -184,12 +193,7 @@ public static class ControllerJson
         private ControllerState ReadState(JsonElement s, string place, HashSet<string> paths, Dictionary<string, ParameterType> kinds)
         {
             Fields(s, place, "path", "clip", "speed", "loop", "hooks", "transitions");
-            AnimationClip? clip = null;
-            if (s.TryGetProperty("clip", out _))
-            {
-                var reference = String(s, "clip", place);
-                clip = sources.Clip(reference) ?? throw Fault($"{place}.clip", $"no clip '{reference}'");
-            }
+            var clip = s.TryGetProperty("clip", out var c) ? Resolve<AnimationClip>(c, $"{place}.clip", "clip") : null;
 
             var hooks = new List<string>();
             if (s.TryGetProperty("hooks", out var hs))
@@ -355,6 +359,32 @@ public static class ControllerJson
             };
         }
 
-        private InvalidDataException Fault(string place, string problem) => new($"Controller '{name}', {place}: {problem}.");
+        /// <summary>A packed reference; none while only checking.</summary>
+        private T? Resolve<T>(JsonElement e, string place, string kind)
+            where T : Asset
+        {
+            Fields(e, place, "bundle", "asset", "part");
+            var reference = new AssetReference(
+                String(e, "bundle", place),
+                String(e, "asset", place),
+                e.TryGetProperty("part", out _) ? String(e, "part", place) : null);
+            if (resolver is null)
+            {
+                return null;
+            }
+
+            return resolver.Resolve(reference) switch
+            {
+                T found => found,
+                null => throw Fault(place, $"no {kind} {reference}"),
+                var other => throw Fault(place, $"{reference} is a {other.GetType().Name}, not a {kind}"),
+            };
+        }
+
+        /// <summary>What an override stands on while its file is only checked.</summary>
+        private static StateMachine Unchecked() =>
+            new("unchecked", [], [new ControllerLayer("Base Layer", "Base Layer.Empty", [new ControllerState("Base Layer.Empty", null)])]);
+
+        private ContentException Fault(string place, string problem) => new(file, place, problem);
     }
 }

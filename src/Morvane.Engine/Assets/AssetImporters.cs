@@ -42,6 +42,7 @@ public static class AssetImporters
         Register(".material.json", new Content.MaterialImporter());
         Register(".png", new Content.PngImporter());
         Register(BundleManifest.EntryName, new Content.ManifestImporter());
+        Models.MediaImporters.Register();
     }
 
     public static void Register(string suffix, IAssetImporter importer) => BySuffix[suffix] = importer;

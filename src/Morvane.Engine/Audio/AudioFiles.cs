@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
+using Morvane.Engine.Assets.Content;
 
 namespace Morvane.Engine.Audio;
 
 /// <summary>Reads .wav (PCM of 8, 16, 24 or 32 bits, or 32-bit float) and .ogg (Vorbis) files into clips.</summary>
 public static class AudioFiles
 {
-    /// <exception cref="InvalidDataException">The file is neither, or is broken; the message names it.</exception>
+    /// <exception cref="ContentException">The file is neither, or is broken; the message names it.</exception>
     public static AudioClip Read(string name, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -20,7 +21,7 @@ public static class AudioFiles
             return ReadOgg(name, bytes);
         }
 
-        throw new InvalidDataException($"Sound '{name}' is neither a .wav nor an .ogg file.");
+        throw new ContentException(name, "header", "neither a .wav nor an .ogg file");
     }
 
     private static AudioClip ReadWav(string name, byte[] bytes)
@@ -58,13 +59,13 @@ public static class AudioFiles
 
         if (!found || channels <= 0 || rate <= 0)
         {
-            throw new InvalidDataException($"Sound '{name}': the wave file has no format or no data.");
+            throw new ContentException(name, "fmt", "the wave file has no format or no data");
         }
 
         var bytesPerSample = bits / 8;
         if (!((format == 1 && bits is 8 or 16 or 24 or 32) || (format == 3 && bits == 32)))
         {
-            throw new InvalidDataException($"Sound '{name}': wave format {format} with {bits} bits is not read; use PCM or 32-bit float.");
+            throw new ContentException(name, "fmt", $"wave format {format} with {bits} bits is not read; use PCM or 32-bit float");
         }
 
         var count = data.Length / bytesPerSample / channels * channels;
@@ -91,14 +92,14 @@ public static class AudioFiles
         var span = bytes.AsSpan();
         if (span.Length < 27)
         {
-            throw new InvalidDataException($"Sound '{name}': the Ogg file ends in its first page.");
+            throw new ContentException(name, "header", "the Ogg file ends in its first page");
         }
 
         var segments = span[26];
         var packet = 27 + segments;
         if (span.Length < packet + 16 || span[packet] != 1 || !span.Slice(packet + 1, 6).SequenceEqual("vorbis"u8))
         {
-            throw new InvalidDataException($"Sound '{name}': only Ogg Vorbis is read.");
+            throw new ContentException(name, "header", "only Ogg Vorbis is read");
         }
 
         var channels = span[packet + 11];
@@ -119,7 +120,7 @@ public static class AudioFiles
 
         if (channels == 0 || rate <= 0)
         {
-            throw new InvalidDataException($"Sound '{name}': the Vorbis header names no channels or rate.");
+            throw new ContentException(name, "header", "the Vorbis header names no channels or rate");
         }
 
         return new AudioClip(name, AudioEncoding.Ogg, bytes, channels, rate, frames);

@@ -36,6 +36,9 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into its clip.</summary>
     public float Time => Voices?.MainVoice(this)?.Position ?? 0f;
 
+    /// <summary>Set on the sources that <see cref="PlayClipAtPoint"/> makes: their object goes when the sound ends.</summary>
+    internal bool EndsWithItsSound { get; private set; }
+
     private AudioSystem? Voices => IsDestroyed ? null : AudioSystem.Of(Runtime);
 
     /// <summary>Plays a clip once at a point in the world from an object of its own, which is destroyed when it ends.</summary>
@@ -52,8 +55,8 @@ public sealed class AudioSource : Component
         source.Clip = clip;
         source.Volume = volume;
         source.SpatialBlend = 1f;
+        source.EndsWithItsSound = true;
         source.Play();
-        Destroy(holder, clip.Length);
     }
 
     /// <summary>Plays <see cref="Clip"/> from its start, in place of what it played.</summary>

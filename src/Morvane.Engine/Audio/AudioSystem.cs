@@ -150,6 +150,12 @@ public sealed class AudioSystem : IFrameSystem
         {
             Output?.Stop(v.Id);
         }
+
+        // Real time, not game time, decides when a sound at a point is over.
+        if (v.Source.EndsWithItsSound && !v.Source.IsDestroyed)
+        {
+            EngineObject.Destroy(v.Source.Entity);
+        }
     }
 
     /// <summary>Volume and pan as the listener hears the source: nearer is louder, to the listener's right is right.</summary>

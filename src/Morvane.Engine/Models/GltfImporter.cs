@@ -1,4 +1,5 @@
 using Morvane.Engine.Animation;
+using Morvane.Engine.Assets.Content;
 using Morvane.Engine.Rendering;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
@@ -13,8 +14,10 @@ namespace Morvane.Engine.Models;
 /// <summary>
 /// Reads binary glTF 2.0 (.glb) models: the node tree becomes a template under a root named after the file,
 /// meshes with their primitives as sub-meshes, materials on the "Standard" shader, skins as bones with bind
-/// poses, and animations as clips. Everything is mirrored in z once, here, into the engine's left-handed space.
+/// poses, and animations as clips. Everything is mirrored in x once, here, into the engine's left-handed space.
 /// Attachment points that a file hangs below a joint become direct children of the model that follow the joint.
+/// Texture coordinates stay as the file has them: (0, 0) is the picture's first row, its top left. A skinned
+/// vertex lands at position × BindPoses[j] × Bones[j].LocalToWorld, whatever the renderer's own transform.
 /// A file that cannot be read logs one line and yields a magenta box in its place.
 /// </summary>
 public static class GltfImporter
@@ -22,7 +25,9 @@ public static class GltfImporter
     /// <summary>Nodes that the game finds as direct children of a model, wherever the file puts them.</summary>
     public static readonly IReadOnlyList<string> AttachmentNames = ["WP_L", "WP_R", "WP_B", "WP_L_01", "wing", "ride"];
 
-    public static ImportedModel Import(string name, byte[] bytes)
+    /// <param name="name">The model's root object and asset name.</param>
+    /// <param name="file">The file as a log line names it; the name when none.</param>
+    public static ImportedModel Import(string name, byte[] bytes, string? file = null)
     {
         try
         {
@@ -31,7 +36,7 @@ public static class GltfImporter
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Error($"Model '{name}' could not be read ({ex.Message}); a magenta box stands in for it.");
+            Log.Error($"Model '{file ?? name}' could not be read ({ex.Message}); a magenta box stands in for it.");
             return Fallback.Make(name);
         }
     }
@@ -182,9 +187,21 @@ public static class GltfImporter
             }
             else
             {
-                t = Png.Decode(label, image.Content.Content.Span);
-                t.Wrap = sampler?.WrapS == TextureWrapMode.CLAMP_TO_EDGE ? TextureWrap.Clamp : TextureWrap.Repeat;
-                t.Filtered = sampler?.MagFilter != TextureInterpolationFilter.NEAREST;
+                try
+                {
+                    var (width, height, rgba) = Png.Decode(image.Content.Content.ToArray(), label);
+                    t = new EngineTexture(width, height, rgba)
+                    {
+                        Name = label,
+                        Wrap = sampler?.WrapS == TextureWrapMode.CLAMP_TO_EDGE ? TextureWrap.Clamp : TextureWrap.Repeat,
+                        Filtered = sampler?.MagFilter != TextureInterpolationFilter.NEAREST,
+                    };
+                }
+                catch (ContentException ex)
+                {
+                    // A picture it cannot read costs the model its texture, not its shape.
+                    Log.Warning($"Model '{name}': picture '{label}' is left out: {ex.Problem}.");
+                }
             }
 
             textures[image] = t;

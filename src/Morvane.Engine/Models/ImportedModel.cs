@@ -34,32 +34,4 @@ public sealed class ImportedModel
 
     /// <summary>True when the file could not be read and a stand-in box was made instead.</summary>
     public bool IsFallback { get; }
-
-    /// <summary>The template first, then every asset it refers to.</summary>
-    public IEnumerable<Asset> Assets
-    {
-        get
-        {
-            yield return Template;
-            foreach (var a in Meshes)
-            {
-                yield return a;
-            }
-
-            foreach (var a in Materials)
-            {
-                yield return a;
-            }
-
-            foreach (var a in Textures)
-            {
-                yield return a;
-            }
-
-            foreach (var a in Clips)
-            {
-                yield return a;
-            }
-        }
-    }
 }

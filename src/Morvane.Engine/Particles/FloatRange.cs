@@ -3,6 +3,12 @@ namespace Morvane.Engine.Particles;
 /// <summary>A value picked at random between two ends for each particle; equal ends give a constant.</summary>
 public readonly record struct FloatRange(float Min, float Max)
 {
+    /// <summary>Zero; content fills the ends field by field.</summary>
+    public FloatRange()
+        : this(0f, 0f)
+    {
+    }
+
     public static implicit operator FloatRange(float value) => new(value, value);
 
     public static FloatRange operator *(FloatRange range, float factor) => new(range.Min * factor, range.Max * factor);
@@ -11,7 +17,13 @@ public readonly record struct FloatRange(float Min, float Max)
 }
 
 /// <summary>A time in a system's cycle at which it emits a number of particles at once.</summary>
-public readonly record struct ParticleBurst(float Time, int Count);
+public readonly record struct ParticleBurst(float Time, int Count)
+{
+    public ParticleBurst()
+        : this(0f, 0)
+    {
+    }
+}
 
 public enum SimulationSpace
 {

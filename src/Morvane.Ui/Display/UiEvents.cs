@@ -28,6 +28,9 @@ public enum UiEventKind
 
     /// <summary>The pointer left an item of a drop-down; the data is the item's engine object.</summary>
     ItemRollOut,
+
+    /// <summary>An event of a listener made by other code, known by its name.</summary>
+    Custom,
 }
 
 /// <summary>Where a touch is, in stage pixels (origin top left), and which touch it is.</summary>
@@ -101,11 +104,23 @@ public sealed class UiEventListener
     {
         Owner = owner;
         Kind = kind;
+        Name = kind.ToString();
+    }
+
+    /// <summary>A listener of an event of the caller's own, such as a control built from display objects.</summary>
+    public UiEventListener(object owner, string name)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        Owner = owner;
+        Kind = UiEventKind.Custom;
+        Name = name;
     }
 
     public object Owner { get; }
 
     public UiEventKind Kind { get; }
+
+    public string Name { get; }
 
     public bool IsEmpty => handlers.Count == 0;
 

@@ -9,6 +9,9 @@ public sealed class UiNode : Component
     public UiObject? Owner { get; internal set; }
 
     protected override void OnDestroy() => Owner?.DisposeFromEngine();
+
+    /// <summary>A copy of the engine object is no display object; only the original is linked.</summary>
+    protected override void OnCloned(Component source) => Owner = null;
 }
 
 public static class UiNodeExtensions

@@ -174,6 +174,9 @@ internal sealed class ObjectBuilder(UiPackages registry, Runtime runtime)
             obj.SetSize(spec.Width ?? obj.Width, spec.Height ?? obj.Height);
         }
 
+        // As authored: the size this child has in its parent's description.
+        obj.SourceWidth = obj.Width;
+        obj.SourceHeight = obj.Height;
         obj.SetXY(spec.X, spec.Y);
         if (spec.Pivot is { } pivot)
         {

@@ -1,23 +1,36 @@
-using System.IO.Compression;
+using Morvane.Engine.Assets.Content;
 
 namespace Morvane.Ui.Packages;
 
-/// <summary>Where a package's files come from: a folder, a bundle, anything that reads a file by its name.</summary>
+/// <summary>Where a package comes from: its description ("package.json") and its pictures by path.</summary>
 public interface IPackageFiles
 {
     /// <summary>Where the files are, for messages.</summary>
     string Location { get; }
 
-    /// <summary>The bytes of a file by its path inside the package ('/' between folders), or none.</summary>
-    byte[]? Read(string path);
+    /// <summary>The bytes of "package.json", or none.</summary>
+    byte[]? ReadDescription();
+
+    /// <summary>A picture by its path in the package ('/' between folders), or none; a broken picture throws.</summary>
+    Texture? ReadPicture(string path);
 }
 
-/// <summary>A package laid out in a folder.</summary>
+/// <summary>A package laid out in a folder, as its authors keep it.</summary>
 public sealed class FolderPackageFiles(string folder) : IPackageFiles
 {
     public string Location { get; } = Path.GetFullPath(folder);
 
-    public byte[]? Read(string path)
+    public byte[]? ReadDescription() => Read(PackageReader.IndexFile);
+
+    public Texture? ReadPicture(string path) => Read(path) is { } bytes ? Decode(bytes, path) : null;
+
+    internal static Texture Decode(byte[] bytes, string path)
+    {
+        var (w, h, rgba) = Png.Decode(bytes, path);
+        return new Texture(w, h, rgba) { Name = path };
+    }
+
+    private byte[]? Read(string path)
     {
         var full = Path.GetFullPath(Path.Combine(Location, path));
 
@@ -31,47 +44,22 @@ public sealed class FolderPackageFiles(string folder) : IPackageFiles
     }
 }
 
-/// <summary>A package inside a zip archive (a bundle), under an optional folder of it.</summary>
-public sealed class ZipPackageFiles : IPackageFiles, IDisposable
+/// <summary>
+/// A package packed as a bundle ("ui/" + name + ".unity3d"): the packer names every file by its stem, so the
+/// description is the asset "package" and a picture the asset named as its file without folder and extension.
+/// </summary>
+public sealed class BundlePackageFiles(Bundle bundle) : IPackageFiles
 {
-    private readonly ZipArchive archive;
-    private readonly string prefix;
+    public const string DescriptionAsset = "package";
 
-    public ZipPackageFiles(Stream zip, string location, string folder = "")
+    public string Location => bundle.Path;
+
+    public byte[]? ReadDescription() => bundle.LoadAsset<TextAsset>(DescriptionAsset)?.Bytes;
+
+    public Texture? ReadPicture(string path)
     {
-        archive = new ZipArchive(zip, ZipArchiveMode.Read, leaveOpen: false);
-        Location = location;
-        prefix = folder.Length == 0 || folder.EndsWith('/') ? folder : folder + "/";
+        var name = Path.GetFileName(path);
+        var dot = name.IndexOf('.', StringComparison.Ordinal);
+        return bundle.LoadAsset<Texture>(dot > 0 ? name[..dot] : name);
     }
-
-    public string Location { get; }
-
-    public byte[]? Read(string path)
-    {
-        if (path.Contains("..", StringComparison.Ordinal))
-        {
-            return null;
-        }
-
-        var entry = archive.GetEntry(prefix + path);
-        if (entry is null)
-        {
-            return null;
-        }
-
-        using var s = entry.Open();
-        using var m = new MemoryStream();
-        s.CopyTo(m);
-        return m.ToArray();
-    }
-
-    public void Dispose() => archive.Dispose();
-}
-
-/// <summary>A package whose files someone else reads, such as the asset-bundle loader.</summary>
-public sealed class DelegatePackageFiles(string location, Func<string, byte[]?> read) : IPackageFiles
-{
-    public string Location { get; } = location;
-
-    public byte[]? Read(string path) => read(path);
 }

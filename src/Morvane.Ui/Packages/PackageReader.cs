@@ -17,7 +17,7 @@ internal static class PackageReader
 
     public static UiPackage Read(IPackageFiles files)
     {
-        var bytes = files.Read(IndexFile) ?? throw new UiPackageException($"{files.Location}: there is no {IndexFile}.");
+        var bytes = files.ReadDescription() ?? throw new UiPackageException($"{files.Location}: there is no {IndexFile}.");
         JsonDocument doc;
         try
         {
@@ -60,15 +60,19 @@ internal static class PackageReader
                         var image = new JsonFields(entry.Value, place, "type", "file", "grid");
                         var item = new PackageItem(package, entry.Name, PackageItemKind.Image);
                         var path = image.RequiredString("file");
-                        var data = files.Read(path) ?? throw new UiPackageException($"{image.At("file")}: the picture '{path}' is not in the package.");
-                        Texture texture;
+                        Texture? texture;
                         try
                         {
-                            texture = PngReader.Read(data, path);
+                            texture = files.ReadPicture(path);
                         }
-                        catch (InvalidDataException ex)
+                        catch (Engine.Assets.Content.ContentException ex)
                         {
                             throw new UiPackageException($"{image.At("file")}: {ex.Message}");
+                        }
+
+                        if (texture is null)
+                        {
+                            throw new UiPackageException($"{image.At("file")}: the picture '{path}' is not in the package.");
                         }
 
                         Scale9Grid? grid = null;

@@ -72,6 +72,9 @@ public sealed class UiPackages
 
     public UiPackage? AddPackageFromFolder(string folder) => AddPackage(new FolderPackageFiles(folder));
 
+    /// <summary>Adds the package a loaded bundle holds.</summary>
+    public UiPackage? AddPackage(Bundle bundle) => AddPackage(new BundlePackageFiles(bundle));
+
     public UiPackage? GetByName(string name) => packages.GetValueOrDefault(name);
 
     public bool HasPackage(string name) => packages.ContainsKey(name);

@@ -10,7 +10,7 @@ namespace Morvane.Ui.Widgets;
 public sealed class UiModelHolder : UiObject
 {
     /// <summary>The layer that preview models are put on; world cameras leave it out.</summary>
-    public const int PreviewLayer = 5;
+    public const int PreviewLayer = Layers.Ui;
 
     /// <summary>How far apart the holders' stages lie, so that no preview camera sees another's model.</summary>
     public const float StageSpacing = 1000f;

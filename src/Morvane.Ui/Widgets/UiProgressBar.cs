@@ -21,6 +21,7 @@ public sealed class UiProgressBar : UiComponent
     private UiObject? barVertical;
     private float barFullWidth;
     private float barFullHeight;
+    private Vector2 lastSize;
 
     public double Max
     {
@@ -64,24 +65,17 @@ public sealed class UiProgressBar : UiComponent
         barVertical = GetChild("bar_v");
         barFullWidth = bar?.Width ?? 0f;
         barFullHeight = barVertical?.Height ?? 0f;
+        lastSize = Size;
         Refresh();
     }
 
     protected override void HandleSizeChanged()
     {
-        // The bar's full length follows the component's, as its authored margins stay.
-        var dw = Width - (SourceWidth > 0 ? SourceWidth : Width);
-        var dh = Height - (SourceHeight > 0 ? SourceHeight : Height);
-        if (bar is not null)
-        {
-            barFullWidth = bar.SourceWidth + dw;
-        }
-
-        if (barVertical is not null)
-        {
-            barFullHeight = barVertical.SourceHeight + dh;
-        }
-
+        // The bar's full length follows the component's, as its margins stay.
+        var size = Size;
+        barFullWidth = MathF.Max(0f, barFullWidth + size.X - lastSize.X);
+        barFullHeight = MathF.Max(0f, barFullHeight + size.Y - lastSize.Y);
+        lastSize = size;
         Refresh();
     }
 

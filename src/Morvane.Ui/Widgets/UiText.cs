@@ -261,6 +261,7 @@ public class UiText : UiObject, IColoured
         }
     }
 
+    /// <summary>Lays out again when next asked for its size or drawn; the stage asks every shown text before drawing.</summary>
     protected void MarkDirty() => dirty = true;
 
     private float RawWidth => BoxWidth;

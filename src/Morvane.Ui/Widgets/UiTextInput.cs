@@ -1,4 +1,5 @@
 using System.Text;
+using Morvane.Engine.Input;
 using Morvane.Ui.Drawing;
 
 namespace Morvane.Ui.Widgets;
@@ -59,7 +60,7 @@ public sealed class UiTextInput : UiText
         Insert(new Rune(codepoint).ToString());
     }
 
-    public void PressKey(UiKey key)
+    public void PressKey(Key key)
     {
         if (!Editable)
         {
@@ -69,31 +70,31 @@ public sealed class UiTextInput : UiText
         var at = CaretIndex;
         switch (key)
         {
-            case UiKey.Backspace when at > 0:
+            case Key.Backspace when at > 0:
                 Replace(at - 1, 1, "");
                 caret = at - 1;
                 Changed();
                 break;
-            case UiKey.Delete when at < RuneCount(Text):
+            case Key.Delete when at < RuneCount(Text):
                 Replace(at, 1, "");
                 Changed();
                 break;
-            case UiKey.Left:
+            case Key.Left:
                 CaretIndex = at - 1;
                 break;
-            case UiKey.Right:
+            case Key.Right:
                 CaretIndex = at + 1;
                 break;
-            case UiKey.Home:
+            case Key.Home:
                 caret = 0;
                 break;
-            case UiKey.End:
+            case Key.End:
                 caret = RuneCount(Text);
                 break;
-            case UiKey.Enter when SingleLine:
+            case Key.Enter when SingleLine:
                 GetListener(UiEventKind.Submit).Invoke(new UiEventContext(UiEventKind.Submit, this, null, default, null));
                 break;
-            case UiKey.Enter:
+            case Key.Enter:
                 Insert("\n");
                 break;
         }

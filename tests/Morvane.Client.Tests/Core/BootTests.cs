@@ -30,4 +30,21 @@ public sealed class BootTests : IDisposable
         Assert.All(world.Run.Errors, e => Assert.True(e.Text.StartsWith("platformId = ", StringComparison.Ordinal) ||
                                                       e.Text.StartsWith("title: ", StringComparison.Ordinal), e.Text));
     }
+
+    [Fact]
+    public void With_the_splash_the_first_scene_follows_it()
+    {
+        var packed = ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "packed"));
+        using var world = ClientWorld.Over(packed);
+        ClientBoot.Start(world.Runtime, world.Settings with { Splash = true });
+        Assert.Equal("Splash", world.Runtime.Scenes.Active.Name);
+        world.Run.Step();
+        var picture = SceneLookup.FindByName(Morvane.Services.FrintSplashScreens.PictureName)!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Assert.NotNull(picture.Sprite);
+        world.Run.StepSeconds(1f);
+        Assert.InRange(picture.Colour.A, 0.4f, 0.8f);
+        world.StepUntil(() => world.LoginShown, "the login screen");
+        Assert.Equal("Start", world.Runtime.Scenes.Active.Name);
+        Assert.True(world.Runtime.Time.GameTime > 3.5f);
+    }
 }

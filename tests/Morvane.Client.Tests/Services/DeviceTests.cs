@@ -1,5 +1,6 @@
 using Morvane.Engine.Device;
 using Morvane.Services;
+using Morvane.Ui.Display;
 
 namespace Morvane.Client.Tests.Services;
 
@@ -51,17 +52,22 @@ public sealed class DeviceTests : IDisposable
         plugin.WifiSignal = 7;
         device.Runing(view);
         device.Runing(view);
+        var signal = device.signalCtrl!;
+        var battery = device.batteryCtrl!;
         run.StepSeconds(0.9f);
-        Assert.Empty(view.Signal);
+        Assert.Equal(0, signal.SelectedIndex);
         run.StepSeconds(0.2f);
-        Assert.Equal([3], view.Signal);
+        Assert.Equal(3, signal.SelectedIndex);
+        Assert.Equal(5, battery.SelectedIndex);
         Assert.Equal(7, device.GetNetworkSignalCellNum());
+
         view.Visible = false;
+        plugin.WifiSignal = 1;
         run.StepSeconds(2.1f);
-        Assert.Single(view.Signal);
+        Assert.Equal(3, signal.SelectedIndex);
         view.Visible = true;
         run.StepSeconds(2.1f);
-        Assert.Equal(2, view.Signal.Count);
+        Assert.Equal(1, signal.SelectedIndex);
     }
 
     [Fact]
@@ -69,30 +75,30 @@ public sealed class DeviceTests : IDisposable
     {
         using var desktop = new TestRun();
         var device = new Entity("GameManager").AddComponent<DeviceInfoManager>();
-        var view = new Indicators();
-        device.Runing(view);
+        device.Runing(Indicators());
         Assert.False(device.IsInvoking("Refresh"));
         Assert.Equal((5, 3, 0), (device.GetBatteryCellNum(), device.GetNetworkSignalCellNum(), device.GetTeleSignalStrength()));
         Assert.Equal(0, device.CallStatic("NoSuchClass", "Nothing", []));
         Assert.Equal(0, device.CallStatic("", "BatteryLevel", []));
     }
 
-    private (DeviceInfoManager Device, LocalNativePlugin Plugin, Indicators View) Device()
+    private (DeviceInfoManager Device, LocalNativePlugin Plugin, UiComponent View) Device()
     {
         var device = new Entity("GameManager").AddComponent<DeviceInfoManager>();
-        return (device, (LocalNativePlugin)LocalNativePlugin.Current, new Indicators());
+        return (device, (LocalNativePlugin)LocalNativePlugin.Current, Indicators());
     }
 
-    private sealed class Indicators : IIndicatorView
+    /// <summary>A main view with the two indicators, each a child whose controller has a page per cell count.</summary>
+    private static UiComponent Indicators()
     {
-        public bool Visible { get; set; } = true;
+        var view = new UiComponent { Name = "MainView" };
+        foreach (var (child, controller) in new[] { ("batteryInfo", "batteryCtrl"), ("signalInfo", "signalCtrl") })
+        {
+            var indicator = new UiComponent { Name = child };
+            indicator.AddController(new UiController(controller, ["0", "1", "2", "3", "4", "5"]));
+            view.AddChild(indicator);
+        }
 
-        public List<int> Battery { get; } = [];
-
-        public List<int> Signal { get; } = [];
-
-        public void ShowBattery(int cells) => Battery.Add(cells);
-
-        public void ShowSignal(int cells) => Signal.Add(cells);
+        return view;
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Morvane.Engine.Assets.Content;
 using Morvane.Engine.Audio;
 
 namespace Morvane.Engine.Tests.Audio;
@@ -39,7 +40,7 @@ public sealed class AudioTests : IDisposable
     }
 
     /// <summary>A wave file of the samples, each given as a fraction of full scale.</summary>
-    private static byte[] Wave(int format, int bits, int channels, int rate, double[] samples, bool extensible = false)
+    internal static byte[] Wave(int format, int bits, int channels, int rate, double[] samples, bool extensible = false)
     {
         var bytesPer = bits / 8;
         var data = new byte[samples.Length * bytesPer];
@@ -133,10 +134,10 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(2.5f, clip.Length, 4);
         Assert.Null(clip.Samples);
 
-        Assert.Contains("'x.mp3'", Assert.Throws<InvalidDataException>(() => AudioFiles.Read("x.mp3", [0xFF, 0xFB, 1, 2])).Message);
+        Assert.StartsWith("x.mp3: ", Assert.Throws<ContentException>(() => AudioFiles.Read("x.mp3", [0xFF, 0xFB, 1, 2])).Message);
         var wave = Wave(1, 16, 1, 8000, [0.1, 0.2]);
-        Assert.Throws<InvalidDataException>(() => AudioFiles.Read("cut.wav", wave[..30]));
-        Assert.Contains("format 2", Assert.Throws<InvalidDataException>(() => AudioFiles.Read("adpcm.wav", Wave(2, 16, 1, 8000, [0.1]))).Message);
+        Assert.Throws<ContentException>(() => AudioFiles.Read("cut.wav", wave[..30]));
+        Assert.Contains("format 2", Assert.Throws<ContentException>(() => AudioFiles.Read("adpcm.wav", Wave(2, 16, 1, 8000, [0.1]))).Message);
     }
 
     [Fact]
@@ -234,7 +235,11 @@ public sealed class AudioTests : IDisposable
         run.Step();
         Assert.Equal(-1f, output.Playing.Values.Single(p => p.Clip.Name == "near right").Mix.Pan, 3);
 
-        run.StepSeconds(1.2f);
+        // A slowed game does not keep the sound's object beyond the sound.
+        run.Runtime.Time.TimeScale = 0.1f;
+        run.Step(7);
+        Assert.Equal(2, run.Runtime.Scenes.Active.Roots.Count(r => r.Name == "One shot audio"));
+        run.Step(3);
         Assert.Empty(output.Playing);
         Assert.DoesNotContain(run.Runtime.Scenes.Active.Roots, r => r.Name == "One shot audio");
     }

@@ -13,8 +13,8 @@ public sealed class GltfImportTests : IDisposable
 
     private static Matrix4x4 Mirrored(Matrix4x4 m)
     {
-        var z = Matrix4x4.CreateScale(1, 1, -1);
-        return z * m * z;
+        var x = Matrix4x4.CreateScale(-1, 1, 1);
+        return x * m * x;
     }
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
@@ -45,11 +45,11 @@ public sealed class GltfImportTests : IDisposable
         var hand = root.Transform.Find("WP_R")!;
         Assert.Same(root.Transform.Find("Armature/Hips/Spine/Arm"), hand.Entity.GetComponent<JointFollower>()!.Joint);
 
-        // Mirrored once: the file's Armature stands at z = 2, the engine's at z = -2.
+        // Mirrored once: the file's Armature stands at x = 0.5, the engine's at x = -0.5.
         var armature = root.Transform.Find("Armature")!;
-        Near(new Vector3(0.5f, 0, -2f), armature.LocalPosition);
+        Near(new Vector3(-0.5f, 0, 2f), armature.LocalPosition);
         var turn = Fixture.ArmatureTurn;
-        Assert.True(Angles.Angle(new Quaternion(-turn.X, -turn.Y, turn.Z, turn.W), armature.LocalRotation) < 0.01f);
+        Assert.True(Angles.Angle(new Quaternion(turn.X, -turn.Y, -turn.Z, turn.W), armature.LocalRotation) < 0.01f);
 
         // The attachment keeps its place in the bind pose.
         var model = ModelRoot.ParseGLB(Fixture.Bytes());
@@ -66,8 +66,8 @@ public sealed class GltfImportTests : IDisposable
         Assert.True(mesh.IsSkinned);
         Assert.Equal(7, mesh.Positions.Length);
         Assert.Equal([new SubMesh(0, 6), new SubMesh(6, 3)], mesh.SubMeshes);
-        Assert.Equal(new Vector3(-0.3f, 0.8f, -0.1f), mesh.Positions[0]);
-        Assert.Equal(-Vector3.UnitZ, mesh.Normals[0]);
+        Assert.Equal(new Vector3(0.3f, 0.8f, 0.1f), mesh.Positions[0]);
+        Assert.Equal(Vector3.UnitZ, mesh.Normals[0]);
         Assert.Equal([0, 2, 1, 0, 3, 2, 4, 6, 5], mesh.Indices);
         Assert.Equal(new Vector4(0, 1, 0, 0), mesh.Joints[0]);
         Assert.Equal(new Vector4(2, 1, 0, 0), mesh.Joints[4]);
@@ -142,7 +142,7 @@ public sealed class GltfImportTests : IDisposable
                 theirs += weight * Vector3.Transform(filePositions[v], inverseBind * FilePose.World(fileJoint, wave, time));
             }
 
-            Near(new Vector3(theirs.X, theirs.Y, -theirs.Z), ours);
+            Near(new Vector3(-theirs.X, theirs.Y, theirs.Z), ours);
         }
     }
 

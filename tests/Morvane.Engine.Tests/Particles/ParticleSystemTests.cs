@@ -194,3 +194,33 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(first, Emit());
     }
 }
+
+public sealed class ParticleContentTests : IDisposable
+{
+    private readonly TestRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void An_effect_template_sets_its_particle_system_field_by_field()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse("""
+            {
+              "name": "fx_hit",
+              "components": [ {
+                "type": "ParticleSystem", "Duration": 0.5, "Looping": false,
+                "StartLifetime": { "Min": 0.3, "Max": 0.6 }, "StartSpeed": { "Min": 2, "Max": 4 }, "StartSize": { "Min": 0.2, "Max": 0.2 },
+                "StartColour": "#FFD070", "EndColour": [1, 1, 1, 0], "EndSize": 0.3, "GravityModifier": 0.5,
+                "EmissionRate": 0, "Bursts": [ { "Time": 0, "Count": 12 } ], "Shape": "Sphere", "SimulationSpace": "World"
+              } ]
+            }
+            """);
+        var template = new Morvane.Engine.Assets.Content.ContentReader("fx_hit.template.json", null).ReadTemplate(doc.RootElement, "fx_hit");
+        var fx = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        Assert.Equal(new FloatRange(2f, 4f), fx.StartSpeed);
+        Assert.Equal([new ParticleBurst(0f, 12)], fx.Bursts);
+        Assert.Equal(EmitterShape.Sphere, fx.Shape);
+        run.Step();
+        Assert.Equal(12, fx.ParticleCount);
+    }
+}

@@ -1,67 +1,39 @@
-using System.IO.Compression;
-using System.Text.Json;
 using Morvane.Ui.Packages;
 
 namespace Morvane.Core;
 
-/// <summary>
-/// The files of a UI package shipped as a bundle: "ui/" + the lower-cased name + ".unity3d", its "package.json" and
-/// pictures read from the bundle's zip as they are, so that the toolkit reads its own format.
-/// </summary>
+/// <summary>The bundle of a UI package: "ui/" + the lower-cased name + ".unity3d", the data folder's copy first.</summary>
 public static class PackageBundles
 {
-    private const string IndexFile = "package.json";
+    public static string PathOf(string packName) => Util.GetAssetBundlePath(PanelManager.BundleOf(packName));
 
-    /// <summary>The package's files, read whole now; none when the bundle is missing or holds no package.</summary>
+    /// <summary>The package's files from its bundle, loaded now unless it is loaded already; none when it cannot be read.</summary>
     public static IPackageFiles? Read(string packName)
     {
-        var path = Util.GetAssetBundlePath(PanelManager.BundleOf(packName));
-        if (!File.Exists(path))
+        var bundles = Runtime.Current.Bundles();
+        var bundle = bundles.Find(PanelManager.BundleOf(packName)) ?? bundles.LoadFromFile(PathOf(packName));
+        return bundle is null ? null : new BundlePackageFiles(bundle);
+    }
+
+    /// <summary>Loads the package's bundle in the background; <paramref name="done"/> gets its files, or none.</summary>
+    public static IWaitable ReadAsync(string packName, Action<IPackageFiles?> done)
+    {
+        var bundles = Runtime.Current.Bundles();
+        if (bundles.Find(PanelManager.BundleOf(packName)) is { } loaded)
         {
-            return null;
+            done(new BundlePackageFiles(loaded));
+            return Ready.Instance;
         }
 
-        try
-        {
-            using var zip = ZipFile.OpenRead(path);
-            var indexEntry = zip.GetEntry(BundleIndex.EntryName);
-            if (indexEntry is null)
-            {
-                return null;
-            }
+        var request = bundles.LoadFromFileAsync(PathOf(packName));
+        request.Completed += r => done(r.Bundle is null ? null : new BundlePackageFiles(r.Bundle));
+        return request;
+    }
 
-            BundleIndex? index;
-            using (var s = indexEntry.Open())
-            {
-                index = JsonSerializer.Deserialize<BundleIndex>(s, BundleIndex.Json);
-            }
+    private sealed class Ready : IWaitable
+    {
+        public static readonly Ready Instance = new();
 
-            var package = index?.Assets.Find(a => a.Name == IndexFile);
-            if (package is null)
-            {
-                return null;
-            }
-
-            // The package's files sit in the bundle below the folder of its "package.json".
-            var prefix = package.Entry[..^IndexFile.Length];
-            var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-            foreach (var entry in zip.Entries)
-            {
-                if (entry.FullName.StartsWith(prefix, StringComparison.Ordinal) && entry.Name.Length > 0)
-                {
-                    using var s = entry.Open();
-                    using var m = new MemoryStream();
-                    s.CopyTo(m);
-                    files[entry.FullName[prefix.Length..]] = m.ToArray();
-                }
-            }
-
-            return new DelegatePackageFiles(path, files.GetValueOrDefault);
-        }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or JsonException or UnauthorizedAccessException)
-        {
-            Log.Error($"The UI package bundle {path} cannot be read: {ex.Message}");
-            return null;
-        }
+        public bool IsDone => true;
     }
 }

@@ -58,9 +58,9 @@ public sealed class PanelManager : Manager
 
         if (!HasPackage(packName))
         {
-            var read = Task.Run(() => PackageBundles.Read(packName));
-            yield return Wait.Until(() => read.IsCompleted);
-            if (read.Result is not { } files)
+            IPackageFiles? files = null;
+            yield return PackageBundles.ReadAsync(packName, f => files = f);
+            if (files is null)
             {
                 Util.Log("Failed to load AssetBundle! packName: " + packName);
                 yield break;

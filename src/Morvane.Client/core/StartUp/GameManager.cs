@@ -44,6 +44,8 @@ public sealed partial class GameManager : Manager, IUpdatable
             panel.Init();
         }
 
+        // Bold drawing and link underlines are the toolkit's own choices; the default font is ours.
+        Ui.Text.FontRegistry.Of(Runtime).DefaultFontName = DefaultFont;
         Init();
     }
 
