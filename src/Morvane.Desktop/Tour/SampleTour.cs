@@ -1,5 +1,6 @@
 using Morvane.Core;
 using Morvane.Desktop.Drawing;
+using Morvane.Engine.Input;
 
 namespace Morvane.Desktop.Tour;
 
@@ -33,7 +34,8 @@ public sealed class SampleTour
             File.Delete(old);
         }
 
-        var ok = Step("the login screen", LoginShown) && Picture("login");
+        var ok = Step("the login screen", LoginShown) && Picture("login") &&
+                 Press(Key.Enter) && Step("the login answer", LoggedIn) && Picture("logged-in");
         ok = ok && failures.Count == 0;
         foreach (var failure in failures)
         {
@@ -42,6 +44,17 @@ public sealed class SampleTour
 
         Console.WriteLine(ok ? "tour: every step seen" : "tour: failed");
         return ok ? 0 : 1;
+    }
+
+    private static bool LoggedIn() => Scripts?.Get<bool>("Network.loggedIn") == true;
+
+    private static Lua.LuaState? Scripts => AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.State;
+
+    /// <summary>Presses and releases a key, as the window would.</summary>
+    private bool Press(Key key)
+    {
+        host.Runtime.Input().Feed.TapKey(key);
+        return host.Step();
     }
 
     private static bool LoginShown() =>

@@ -91,7 +91,7 @@ internal sealed class ClientWorld : IDisposable
 
     /// <summary>A run over a packed folder (its "StreamingAssets" is installed where the run reads it).</summary>
     public static ClientWorld Over(string packed, PlatformKind platform = PlatformKind.Desktop, string updateHost = "127.0.0.1:9",
-        bool updateMode = false)
+        bool updateMode = false, string gameServer = "")
     {
         var run = new TestRun(OptionsFor(packed, platform));
         var settings = new ClientSettings
@@ -103,6 +103,7 @@ internal sealed class ClientWorld : IDisposable
             UpdateHost = updateHost,
             UpdateMode = updateMode,
             Splash = false,
+            GameServer = gameServer,
         };
         return new ClientWorld(run, settings);
     }

@@ -20,19 +20,20 @@ public sealed class NetworkManagerTests : IDisposable
     public NetworkManagerTests()
     {
         server = new GameServer(log: _ => { });
-        foreach (var id in new[] { 107, 109, 128, 130 })
+        foreach (var id in new[] { 103, 107, 109, 128, 130 })
         {
             var kind = id;
             server.Handlers.Register(kind, (_, body) => received.Enqueue((kind, body.ReadBytesInPb())));
         }
 
         server.Start();
-        world = ClientWorld.Over(ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "p")));
+        world = ClientWorld.Over(ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "p")), gameServer: $"127.0.0.1:{server.Port}");
         world.Boot();
         world.StepUntil(() => world.LoginShown, "the login screen");
 
-        // The scripts' socket notices, recorded in order.
+        // The scripts' socket notices, recorded in order; the sample's own handler is kept aside.
         Lua.DoString("""
+            SampleOnSocket = Network.OnSocket
             seen = {}
             function Network.OnSocket(id, buffer)
               seen[#seen + 1] = id
@@ -134,6 +135,32 @@ public sealed class NetworkManagerTests : IDisposable
         var attack = ProtobufSerilizer.DeSerialize<CSPetAttack>(Body(130))!;
         Assert.Equal((3, 101), (attack.skillId, attack.objectType));
     }
+
+    [Fact]
+    public void The_sample_login_logs_in_and_says_when_the_server_drops_or_is_down()
+    {
+        Lua.DoString("Network.OnSocket = SampleOnSocket");
+        Lua.DoString("Game.Login()");
+        world.StepUntil(() => Lua.Get<bool>("Network.loggedIn"), "the sample's login");
+        Assert.Equal("登录成功", Tip);
+        world.StepUntil(() => Count(103) == 1, "the first scene asked for");
+
+        foreach (var session in server.Sessions)
+        {
+            session.Close();
+        }
+
+        world.StepUntil(() => Tip.StartsWith("与服务器的连接已断开", StringComparison.Ordinal), "the dropped connection told");
+        Assert.False(Lua.Get<bool>("Network.loggedIn"));
+
+        // The engine's thread keeps stepping while the server stops.
+        var stopping = server.DisposeAsync().AsTask();
+        world.StepUntil(() => stopping.IsCompleted, "the server stopped");
+        Lua.DoString("Game.Login()");
+        world.StepUntil(() => Tip.StartsWith("无法连接服务器", StringComparison.Ordinal), "the server down told");
+    }
+
+    private static string Tip => (string)Lua.DoStringResults("return Game.loginPanel:GetChild('tip').Text")[0]!;
 
     private int Count(int id) => received.Count(r => r.Id == id);
 

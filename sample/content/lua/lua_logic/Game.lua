@@ -20,6 +20,14 @@ function Game.ShowLogin()
     print("login screen")
   end)
   Morvane.LuaHelper.GetSoundManager():PlayBacksound(Define.LoginMusic, true)
+  Morvane.UpdateBeat:Add(Game.WatchEnter)
+end
+
+-- Enter on the login screen logs in with what the screen shows, the default account unless it was changed.
+function Game.WatchEnter()
+  if Game.loginShown and not Network.loggedIn and Morvane.Input.GetKeyDown(Morvane.Key.Enter) then
+    Game.Login()
+  end
 end
 
 -- Logs in with the account on the screen, through the network scripts when they offer a login.
