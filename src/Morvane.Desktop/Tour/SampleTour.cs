@@ -1,6 +1,6 @@
 using Morvane.Core;
 using Morvane.Desktop.Drawing;
-using Morvane.Engine.Input;
+using Morvane.Ui.Display;
 
 namespace Morvane.Desktop.Tour;
 
@@ -35,7 +35,10 @@ public sealed class SampleTour
         }
 
         var ok = Step("the login screen", LoginShown) && Picture("login") &&
-                 Press(Key.Enter) && Step("the login answer", LoggedIn) && Picture("logged-in");
+                 RealClick("Game.loginPanel:GetChild('btnLogin')") &&
+                 Step("the button's handler", () => Scripts?.Get<int>("Game.loginClicks") > 0) &&
+                 Step("the button's tween", () => ScaleOf("Game.loginPanel:GetChild('btnLogin')") < 0.99f) &&
+                 Step("the login answer", LoggedIn) && Picture("logged-in");
         ok = ok && failures.Count == 0;
         foreach (var failure in failures)
         {
@@ -50,11 +53,66 @@ public sealed class SampleTour
 
     private static Lua.LuaState? Scripts => AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.State;
 
-    /// <summary>Presses and releases a key, as the window would.</summary>
-    private bool Press(Key key)
+    private static float ScaleOf(string expression) =>
+        Scripts?.DoStringResults("return " + expression)[0] is UiObject o ? o.ScaleX : 1f;
+
+    /// <summary>Clicks the middle of a UI object with the system's own mouse, so that the click comes through the window.</summary>
+    private bool RealClick(string expression)
     {
-        host.Runtime.Input().Feed.TapKey(key);
-        return host.Step();
+        if (Scripts?.DoStringResults("return " + expression)[0] is not UiObject target)
+        {
+            failures.Add($"nothing to click: {expression}");
+            return false;
+        }
+
+        var middle = target.LocalToGlobal(new System.Numerics.Vector2(target.Width / 2f, target.Height / 2f));
+        var window = Xdotool("search", "--sync", "--name", "^Morvane$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        if (window is null)
+        {
+            failures.Add("xdotool finds no window named Morvane");
+            return false;
+        }
+
+        // Down and up a few frames apart, as a hand would; the window polls its mouse once a frame.
+        Xdotool("mousemove", "--window", window, ((int)middle.X).ToString(), ((int)middle.Y).ToString());
+        Steps(3);
+        Xdotool("mousedown", "1");
+        Steps(3);
+        Xdotool("mouseup", "1");
+        return Steps(3);
+    }
+
+    private bool Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (!host.Step())
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdotool", args)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            return output;
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            failures.Add("xdotool cannot run: " + ex.Message);
+            return "";
+        }
     }
 
     private static bool LoginShown() =>
