@@ -91,7 +91,7 @@ internal sealed class ClientWorld : IDisposable
 
     /// <summary>A run over a packed folder (its "StreamingAssets" is installed where the run reads it).</summary>
     public static ClientWorld Over(string packed, PlatformKind platform = PlatformKind.Desktop, string updateHost = "127.0.0.1:9",
-        bool updateMode = false, string? persistentData = null)
+        bool updateMode = false, string gameServer = "", string? persistentData = null)
     {
         var options = OptionsFor(packed, platform);
         var run = new TestRun(persistentData is null ? options : options with { PersistentDataPath = persistentData });
@@ -104,6 +104,7 @@ internal sealed class ClientWorld : IDisposable
             UpdateHost = updateHost,
             UpdateMode = updateMode,
             Splash = false,
+            GameServer = gameServer,
         };
         return new ClientWorld(run, settings);
     }

@@ -57,7 +57,7 @@ public sealed class StartUpTests : IDisposable
         Write(data + "zVersion/version.txt", "Version=1.0.1");
         Write(data + "lua/lua_logic.unity3d", "damaged on the way");
 
-        using (var first = ClientWorld.Over(packed, PlatformKind.Android, server.Host, updateMode: true, persistent))
+        using (var first = ClientWorld.Over(packed, PlatformKind.Android, server.Host, updateMode: true, persistentData: persistent))
         {
             first.Boot();
             first.StepUntil(() => AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)?.BootFailure is not null, "the failure");
@@ -65,7 +65,7 @@ public sealed class StartUpTests : IDisposable
 
         Assert.False(File.Exists(data + "zVersion/version.txt"));
         Assert.False(File.Exists(data + "lua/lua_logic.unity3d"));
-        using var next = ClientWorld.Over(packed, PlatformKind.Android, server.Host, updateMode: true, persistent);
+        using var next = ClientWorld.Over(packed, PlatformKind.Android, server.Host, updateMode: true, persistentData: persistent);
         next.Boot();
         next.StepUntil(() => next.LoginShown, "the login screen at the next start");
     }

@@ -6,7 +6,7 @@ namespace Morvane.Core;
 
 /// <summary>The engine and UI-toolkit members the scripts use, exported beside the client's own classes.</summary>
 [LuaExportType(typeof(Entity), "Name", "SetActive", "ActiveSelf")]
-[LuaExportType(typeof(UiObject), "Name", "Visible", "X", "Y", "Width", "Height", "OnClick", "Dispose")]
+[LuaExportType(typeof(UiObject), "Name", "Visible", "X", "Y", "Width", "Height", "ScaleX", "ScaleY", "SetScale", "Alpha", "OnClick", "Dispose")]
 [LuaExportType(typeof(UiComponent), "GetChild", "GetChildByPath", "GetController", "NumChildren")]
 [LuaExportType(typeof(UiText), "Text")]
 [LuaExportType(typeof(UiTextInput), "Text")]

@@ -75,6 +75,9 @@ public static class AppConst
     /// <summary>The crash-report service's application id.</summary>
     public static string CrashReportId => V.CrashReportId;
 
+    /// <summary>The game server the launcher names ("host:port"), for the scripts to connect to; empty when none was named.</summary>
+    [Lua.LuaExport] public static string GameServer => V.GameServer;
+
     /// <summary>The update server's base address (host, port 80 unless the setting names one, path "/old/").</summary>
     public static string UpdateBaseAddress(string host) => "http://" + host + "/old/";
 
@@ -89,6 +92,7 @@ public static class AppConst
         v.WebUrl = UpdateBaseAddress(settings.UpdateHost) + PlatformName + AssetDir + "/";
         v.PackageVersion = settings.Version;
         v.CrashReportId = settings.CrashReportId;
+        v.GameServer = settings.GameServer;
     }
 
     /// <summary>The static values of one run, in the order the defaults are set.</summary>
@@ -107,5 +111,6 @@ public static class AppConst
         public bool bFpsAndPing = true;
         public string PackageVersion = "1.0.1";
         public string CrashReportId = "0000000000";
+        public string GameServer = "";
     }
 }

@@ -43,6 +43,9 @@ public sealed record ClientSettings
     /// <summary>Whether the splash scene plays before the first scene.</summary>
     public bool Splash { get; init; } = true;
 
+    /// <summary>The game server ("host:port") that the launcher started or was told of; the scripts connect to it.</summary>
+    public string GameServer { get; init; } = "";
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
