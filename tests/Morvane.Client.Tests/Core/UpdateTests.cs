@@ -20,6 +20,8 @@ public sealed class UpdateTests : IDisposable
         {
             File.WriteAllText(Path.Combine(src, "content.json"), """{ "version": "1.0.2", "package": true, "builtinScenes": ["Splash", "Start"] }""");
             File.AppendAllText(Path.Combine(src, "lua", "lua_logic", "Game.lua"), NewScript);
+            Directory.CreateDirectory(Path.Combine(src, "extra", "notes"));
+            File.WriteAllText(Path.Combine(src, "extra", "notes", "new.txt"), "a file in a new folder");
         });
         served = Path.Combine(ClientWorld.Pack(newer, Path.Combine(folder, "served")), Packer.ContentFolder);
     }
@@ -48,6 +50,7 @@ public sealed class UpdateTests : IDisposable
             }
         }
 
+        Assert.Equal("a file in a new folder", File.ReadAllText(Local("extra/notes/new.txt")));
         Assert.DoesNotContain(Directory.EnumerateFiles(Local(""), "*.download", SearchOption.AllDirectories), _ => true);
         Assert.Contains("GET " + UpdateServer.PathPrefix + "files.txt?v=1.0.2", server.Requests);
 
