@@ -148,25 +148,33 @@ public sealed partial class GameManager
         }
 
         var root = Util.DataPath;
-        foreach (var file in Directory.EnumerateFiles(root))
+        try
         {
-            if (!file.Contains("ChatHistory", StringComparison.Ordinal))
+            foreach (var file in Directory.EnumerateFiles(root))
             {
-                File.Delete(file);
+                if (!file.Contains("ChatHistory", StringComparison.Ordinal))
+                {
+                    File.Delete(file);
+                }
+            }
+
+            if (!whole)
+            {
+                return;
+            }
+
+            foreach (var folder in Directory.EnumerateDirectories(root))
+            {
+                if (Path.GetFileName(folder) != "ChatHistory")
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
             }
         }
-
-        if (!whole)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return;
-        }
-
-        foreach (var folder in Directory.EnumerateDirectories(root))
-        {
-            if (Path.GetFileName(folder) != "ChatHistory")
-            {
-                Directory.Delete(folder, recursive: true);
-            }
+            // What stays is compared with the server's list on the next update.
+            Log.Warning("The downloaded content cannot be cleared completely: " + ex.Message);
         }
     }
 
