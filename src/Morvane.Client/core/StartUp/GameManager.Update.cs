@@ -173,7 +173,7 @@ public sealed partial class GameManager
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // What stays is compared with the server's list on the next update.
+            // A file held open elsewhere stays; the boot goes on.
             Log.Warning("The downloaded content cannot be cleared completely: " + ex.Message);
         }
     }
