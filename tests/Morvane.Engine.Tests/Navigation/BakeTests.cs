@@ -1,4 +1,6 @@
 using Morvane.Engine.Navigation;
+using Morvane.Engine.Physics;
+using Morvane.Engine.Tests.Physics;
 
 namespace Morvane.Engine.Tests.Navigation;
 
@@ -89,6 +91,42 @@ public sealed class BakeTests : IDisposable
 
         // Under the low end of a ramp there is no head room, so no mesh.
         Assert.False(NavMesh.SamplePosition(new Vector3(-8, 0, 0), out _, 0.2f));
+    }
+
+    [Fact]
+    public void A_scene_gives_its_solid_static_shapes_and_obstacles_and_leaves_out_triggers_and_walkers()
+    {
+        var root = Entity.CreateTemplate("level");
+        var ground = Entity.CreateTemplate("ground");
+        ground.Transform.SetParent(root.Transform, worldPositionStays: false);
+        ground.AddComponent<MeshCollider>().sharedMesh = Scenery.Quads(Scenery.Floor(0, 0, 20));
+        var wall = Entity.CreateTemplate("wall");
+        wall.Transform.SetParent(root.Transform, worldPositionStays: false);
+        wall.Transform.LocalPosition = new Vector3(-5, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(1, 2, 6);
+        var area = Entity.CreateTemplate("area");
+        area.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var trigger = area.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(4, 4, 4);
+        trigger.isTrigger = true;
+        var monster = Entity.CreateTemplate("monster");
+        monster.Transform.SetParent(root.Transform, worldPositionStays: false);
+        monster.Transform.LocalPosition = new Vector3(5, 0, 5);
+        monster.AddComponent<NavMeshAgent>();
+        monster.AddComponent<CapsuleCollider>().centre = new Vector3(0, 1, 0);
+        var post = Entity.CreateTemplate("post");
+        post.Transform.SetParent(root.Transform, worldPositionStays: false);
+        post.Transform.LocalPosition = new Vector3(5, 1, -5);
+        var obstacle = post.AddComponent<NavMeshObstacle>();
+        obstacle.shape = NavMeshObstacleShape.Capsule;
+        obstacle.radius = 1f;
+
+        NavMesh.AddNavMeshData(Levels.Bake(NavMeshBuildInput.FromScene([root])));
+
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 0.01f), "the trigger takes no room");
+        Assert.True(NavMesh.SamplePosition(new Vector3(5, 0, 5), out _, 0.01f), "the walker takes no room");
+        Assert.False(NavMesh.SamplePosition(new Vector3(-5, 0, 0), out _, 0.9f), "the wall does");
+        Assert.False(NavMesh.SamplePosition(new Vector3(5, 0, -5), out _, 1.4f), "the obstacle does");
     }
 
     [Fact]
