@@ -15,7 +15,8 @@ public sealed class TestRun : IDisposable
             StreamingAssetsPath = Path.Combine(Folder, "StreamingAssets"),
             PersistentDataPath = Path.Combine(Folder, "persistent"),
             TemporaryCachePath = Path.Combine(Folder, "cache"),
-        }) with { Clock = Clock });
+        }) with
+        { Clock = Clock });
         Runtime.Log.Written += line =>
         {
             lock (Lines)

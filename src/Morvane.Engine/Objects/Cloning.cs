@@ -46,10 +46,14 @@ internal static class Cloning
         return copy;
     }
 
-    private static Entity Copy(Runtime runtime, Entity original, string name)
+    /// <summary>A template copy of a tree: no scene, no hooks.</summary>
+    public static Entity CopyAsTemplate(Entity original, string name) =>
+        Copy(original.Runtime, original, name, asTemplate: true);
+
+    private static Entity Copy(Runtime runtime, Entity original, string name, bool asTemplate = false)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(runtime, original, map, name);
+        var copy = CopyTree(runtime, original, map, name, asTemplate);
         foreach (var (from, to) in map)
         {
             if (to is Component c and not Transform)
@@ -62,9 +66,9 @@ internal static class Cloning
         return copy;
     }
 
-    private static Entity CopyTree(Runtime runtime, Entity source, Dictionary<EngineObject, EngineObject> map, string name)
+    private static Entity CopyTree(Runtime runtime, Entity source, Dictionary<EngineObject, EngineObject> map, string name, bool asTemplate)
     {
-        var copy = Entity.CreateDetached(runtime, name, source);
+        var copy = Entity.CreateDetached(runtime, name, source, asTemplate);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         copy.Transform.CopyLocalFrom(source.Transform);
@@ -87,7 +91,7 @@ internal static class Cloning
                 continue;
             }
 
-            var childCopy = CopyTree(runtime, child.Entity, map, child.Entity.Name);
+            var childCopy = CopyTree(runtime, child.Entity, map, child.Entity.Name, asTemplate);
             copy.Transform.AttachChildUnchecked(childCopy.Transform);
         }
 

@@ -58,9 +58,20 @@ internal sealed class Destroyer(Runtime runtime)
 
         foreach (var e in tree)
         {
+            // A destroyed hook may have destroyed part of the tree already.
+            if (e.IsDestroyed)
+            {
+                continue;
+            }
+
             e.Runtime.Tasks.StopAllOf(e);
             foreach (var c in e.Components.ToArray())
             {
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
                 e.Runtime.DelayedCalls.Cancel(c, null);
                 if (!e.IsTemplate)
                 {

@@ -10,6 +10,9 @@ public abstract partial class EngineObject
         return Cloning.Instantiate(original, parent, worldPositionStays);
     }
 
+    /// <summary>Copies a tree into a new template that runs no hooks, as content does when one template holds another.</summary>
+    public static Entity InstantiateTemplate(Entity original, string name) => Cloning.CopyAsTemplate(original, name);
+
     public static Entity Instantiate(Entity original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = Instantiate(original, parent);

@@ -199,9 +199,9 @@ public sealed partial class Entity : EngineObject
     }
 
     /// <summary>A copy target: not yet in any scene or parent, hooks not yet run.</summary>
-    internal static Entity CreateDetached(Runtime runtime, string name, Entity source)
+    internal static Entity CreateDetached(Runtime runtime, string name, Entity source, bool asTemplate = false)
     {
-        var e = new Entity(runtime, name, template: true, detached: true)
+        var e = new Entity(runtime, name, template: true, detached: !asTemplate)
         {
             Tag = source.Tag,
             Layer = source.Layer,

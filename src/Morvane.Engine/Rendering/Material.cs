@@ -13,8 +13,12 @@ public sealed class Material : Asset
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Vector2 Offset, Vector2 Scale)> placements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Matrix4x4> matrices = new(StringComparer.Ordinal);
 
     public Material(string shader) => Shader = shader;
+
+    public Material(Shader shader)
+        : this(shader.Name) => RenderQueue = shader.RenderQueue;
 
     /// <summary>The shader's name, as found in content.</summary>
     public string Shader { get; set; }
@@ -32,6 +36,11 @@ public sealed class Material : Asset
 
     public IReadOnlyDictionary<string, Texture?> Textures => textures;
 
+    public IReadOnlyDictionary<string, Matrix4x4> Matrices => matrices;
+
+    /// <summary>Where each texture sits: offset and scale by texture name; unset ones are (0, 0) and (1, 1).</summary>
+    public IReadOnlyDictionary<string, (Vector2 Offset, Vector2 Scale)> Placements => placements;
+
     public Colour Colour
     {
         get => GetColour(MainColour);
@@ -45,7 +54,15 @@ public sealed class Material : Asset
     }
 
     public bool HasProperty(string name) =>
-        floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name);
+        floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name) || matrices.ContainsKey(name);
+
+    public Matrix4x4 GetMatrix(string name) => matrices.GetValueOrDefault(name, Matrix4x4.Identity);
+
+    public void SetMatrix(string name, Matrix4x4 value)
+    {
+        matrices[name] = value;
+        Version++;
+    }
 
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
 
@@ -113,6 +130,11 @@ public sealed class Material : Asset
         foreach (var (k, v) in placements)
         {
             m.placements[k] = v;
+        }
+
+        foreach (var (k, v) in matrices)
+        {
+            m.matrices[k] = v;
         }
 
         return m;

@@ -21,7 +21,22 @@ public sealed class Mesh : Asset
     public Vector4[] Weights = [];
     public Matrix4x4[] BindPoses = [];
 
-    public Bounds Bounds { get; private set; }
+    private Bounds bounds;
+    private Vector3[]? boundsOf;
+
+    /// <summary>The box round the positions; worked out again after <see cref="MarkChanged"/> or when the positions are replaced.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (!ReferenceEquals(boundsOf, Positions))
+            {
+                RecalculateBounds();
+            }
+
+            return bounds;
+        }
+    }
 
     /// <summary>Bumped on every edit, so that the drawing side uploads again.</summary>
     public int Version { get; private set; }
@@ -44,9 +59,10 @@ public sealed class Mesh : Asset
 
     public void RecalculateBounds()
     {
+        boundsOf = Positions;
         if (Positions.Length == 0)
         {
-            Bounds = default;
+            bounds = default;
             return;
         }
 
@@ -58,7 +74,7 @@ public sealed class Mesh : Asset
             max = Vector3.Max(max, p);
         }
 
-        Bounds = Bounds.FromMinMax(min, max);
+        bounds = Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Smooth normals from the triangles, weighted by their area.</summary>

@@ -1,0 +1,11 @@
+namespace Morvane.Bench;
+
+/// <summary>The figures that ./bench.sh prints, by name.</summary>
+internal static class Figures
+{
+    public static readonly IReadOnlyDictionary<string, Func<double>> All = new Dictionary<string, Func<double>>(StringComparer.Ordinal)
+    {
+        ["lua_call_ratio"] = Lua.LuaCallRatio.Measure,
+        [Draw.DrawRatio.Name] = static () => Draw.DrawRatio.Measure(),
+    };
+}

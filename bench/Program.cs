@@ -1,0 +1,19 @@
+using Morvane.Bench;
+
+// Each figure is measured when asked for, in this process, both sides of a ratio in the same run.
+var figures = Figures.All;
+var wanted = args.Length == 0 ? figures.Keys.ToArray() : args;
+var status = 0;
+foreach (var name in wanted)
+{
+    if (!figures.TryGetValue(name, out var measure))
+    {
+        Console.Error.WriteLine($"Unknown figure '{name}'. Known: {string.Join(", ", figures.Keys)}.");
+        status = 2;
+        continue;
+    }
+
+    Console.WriteLine($"{name} {measure():0.###}");
+}
+
+return status;

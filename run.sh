@@ -1,0 +1,77 @@
+#!/usr/bin/env bash
+# Builds, packs the content if it changed, starts the sample server and opens the window.
+#   ./run.sh                     play
+#   ./run.sh --tour              play the sample by itself (under Xvfb if need be); screenshots in out/tour/
+#   ./run.sh --server HOST:PORT  use that game server instead of the sample's
+#   ./run.sh --content DIR       pack and run that content folder instead of sample/content
+set -euo pipefail
+cd "$(dirname "$0")"
+source tools/scripts/common.sh
+
+tour=false
+server=""
+content="sample/content"
+platform="Desktop"
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --tour) tour=true ;;
+    --server) server="${2:?--server needs HOST:PORT}"; shift ;;
+    --content) content="${2:?--content needs a folder}"; shift ;;
+    --platform) platform="${2:?--platform needs Desktop, Editor or Android}"; shift ;;
+    -h|--help) sed -n '2,6p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    *) echo "Unknown option '$1' (see --help)." >&2; exit 2 ;;
+  esac
+  shift
+done
+
+ensure_dotnet
+ensure_packages
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+dotnet build Morvane.slnx -c Debug -nologo -clp:ErrorsOnly >/dev/null
+bin=out/build/bin
+root="$(pwd)"
+
+# The sample's art is generated, never committed; make it before packing.
+if [ "$content" = "sample/content" ]; then
+  dotnet "$bin/Morvane.Sample.Art/debug/Morvane.Sample.Art.dll" sample/content >/dev/null
+fi
+dotnet "$bin/Morvane.Tools/debug/morvane-tools.dll" pack "$content" out/content --if-changed >/dev/null
+
+pids=()
+cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; }
+trap cleanup EXIT INT TERM
+
+if [ -z "$server" ]; then
+  port=$(free_port)
+  dotnet "$bin/Morvane.Sample.Server/debug/Morvane.Sample.Server.dll" --port "$port" --content out/content/StreamingAssets \
+    >out/server.log 2>&1 &
+  pids+=($!)
+  server="127.0.0.1:$port"
+fi
+
+app="$bin/Morvane.Desktop/debug"
+mkdir -p out/run out/tour
+cat >"$app/settings.json" <<JSON
+{
+  "streamingAssets": "$root/out/content/StreamingAssets",
+  "builtin": "$root/out/content/Builtin",
+  "persistentData": "$root/out/run/persistent",
+  "platform": "$platform",
+  "gameServer": "$server",
+  "tour": $tour,
+  "screenshots": "$root/out/tour"
+}
+JSON
+
+if [ "$tour" = false ] && [ -z "${DISPLAY:-}" ]; then
+  echo "No display: playing the tour under Xvfb instead."
+  tour=true
+  sed -i 's/"tour": false/"tour": true/' "$app/settings.json"
+fi
+
+if [ -z "${DISPLAY:-}" ]; then
+  xvfb-run -a -s "-screen 0 1334x750x24" dotnet "$app/Morvane.Desktop.dll"
+else
+  dotnet "$app/Morvane.Desktop.dll"
+fi

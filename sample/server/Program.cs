@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Morvane.Sample.Server;
+
+/// <summary>Runs the sample's game server on loopback until it is interrupted; prints the port it listens on.</summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        if (!ServerOptions.TryParse(args, out var options))
+        {
+            await Console.Error.WriteLineAsync(ServerOptions.Usage);
+            return 2;
+        }
+
+        await using var server = new GameServer(options.Port);
+        server.Start();
+        Console.WriteLine(server.Port);
+
+        var stop = new TaskCompletionSource();
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        await stop.Task;
+        return 0;
+    }
+}
