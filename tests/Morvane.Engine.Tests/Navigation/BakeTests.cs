@@ -93,6 +93,24 @@ public sealed class BakeTests : IDisposable
         Assert.False(NavMesh.SamplePosition(new Vector3(-8, 0, 0), out _, 0.2f));
     }
 
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.45f, false)]
+    public void A_block_no_higher_than_a_step_is_walked_onto_and_a_higher_one_is_an_island_with_nothing_under_it(float height, bool joined)
+    {
+        var input = new NavMeshBuildInput();
+        input.AddMesh(Scenery.Quads(Scenery.Floor(0, 0, 18)), Matrix4x4.Identity);
+        input.AddBox(new Vector3(0, height / 2, 0), new Vector3(3, height, 3), Matrix4x4.Identity);
+        NavMesh.AddNavMeshData(Levels.Bake(input));
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, height, 0), out var top, 0.05f));
+        Assert.Equal(height, top.position.Y, 0.001f);
+        Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, height - 0.05f), "no floor inside the block");
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-6, 0, 0), top.position, path));
+        Assert.Equal(joined ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial, path.status);
+    }
+
     [Fact]
     public void A_scene_gives_its_solid_static_shapes_and_obstacles_and_leaves_out_triggers_and_walkers()
     {
@@ -145,7 +163,7 @@ public sealed class BakeTests : IDisposable
         var second = Levels.Bake(Levels.Bridge()).ToBytes();
         Assert.Equal(first, second);
 
-        var read = NavMeshData.FromBytes(first, "bridge");
+        var read = (NavMeshData)new NavMeshDataImporter().Import(new AssetFile("scene/map1", "map1.navmesh", "bridge", first), null!).Main;
         Assert.Equal(first, read.ToBytes());
         Assert.Equal("bridge", read.Name);
         Assert.Equal(Levels.Settings, read.Settings);

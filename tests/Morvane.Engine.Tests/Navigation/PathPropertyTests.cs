@@ -49,11 +49,12 @@ public sealed class PathPropertyTests
 
                 Assert.True(NavMesh.CalculatePath(from.position, to.position, path));
                 Assert.NotEqual(NavMeshPathStatus.Invalid, path.status);
-                Assert.True(Vector3.Distance(from.position, path.corners[0]) < 1e-4f, $"starts at {path.corners[0]}, not {from.position}");
+                // Where two triangles meet at a seam their heights may differ by a hair; the ground point is the same.
+                Assert.True(Same(from.position, path.corners[0]), $"starts at {path.corners[0]}, not {from.position}");
                 var end = path.corners[^1];
                 if (path.status == NavMeshPathStatus.Complete)
                 {
-                    Assert.True(Vector3.Distance(to.position, end) < 1e-4f, $"ends at {end}, not {to.position}");
+                    Assert.True(Same(to.position, end), $"ends at {end}, not {to.position}");
                 }
                 else
                 {
@@ -81,4 +82,6 @@ public sealed class PathPropertyTests
             }
         }, iter: 40);
     }
+
+    private static bool Same(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length() < 1e-4f && MathF.Abs(a.Y - b.Y) < 0.01f;
 }
