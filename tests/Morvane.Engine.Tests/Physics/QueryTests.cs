@@ -1,4 +1,5 @@
 using Morvane.Engine.Physics;
+using Layers = Morvane.Engine.Physics.Layers;
 using Queries = Morvane.Engine.Physics.Physics;
 
 namespace Morvane.Engine.Tests.Physics;
