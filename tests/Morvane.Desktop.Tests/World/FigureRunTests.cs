@@ -39,7 +39,11 @@ public sealed class FigureRunTests
 
         var figure = Root(runtime, "Figure");
         var agent = figure.GetComponent<NavMeshAgent>()!;
-        var animator = figure.GetComponent<Animator>()!;
+        var model = figure.Transform.Find("model")!.Entity;
+
+        // As the game's model builder does: the model's pieces take the root's layer, which the shadow keeps off.
+        model.SetLayerRecursively(figure.Layer);
+        var animator = model.GetComponent<Animator>()!;
         animator.Controller = runtime.Bundles().Loaded.First(b => b.Name == "animatoroverride/figure.unity3d").LoadAsset<AnimationController>("figure");
         figure.AddComponent<RunWhileMoving>();
         Assert.True(agent.isOnNavMesh);
@@ -108,9 +112,15 @@ public sealed class FigureRunTests
         Assert.Equal(0f, Vector3.Distance(figure.Transform.Position, reachable));
         shots.Add(Capture(w, camera, figure, "world-arrived"));
 
-        var shadow = figure.GetComponent<BlobShadow>()!.Projector;
-        Assert.True(shadow.Exists() && shadow.Material is not null, "a shadow falls under the figure");
         Assert.True(sparks.ParticleCount > 0);
+
+        // The ground beside the feet is darker with the shadow than without it (the dust cleared for both).
+        sparks.Stop(clear: true);
+        var beside = figure.Transform.Position + (camera.Transform.Right * 0.4f);
+        var lit = Brightness(Capture(w, camera, figure, "world-shadow"), camera, beside);
+        figure.GetComponent<BlobShadow>()!.Enabled = false;
+        var bare = Brightness(Capture(w, camera, figure, "world-no-shadow"), camera, beside);
+        Assert.True(lit < bare * 0.8f, $"the shadow darkens the ground ({lit} against {bare})");
         Assert.Empty(w.Run.Errors);
         foreach (var shot in shots)
         {
@@ -118,6 +128,25 @@ public sealed class FigureRunTests
             var sky = shot[shot.Width / 2, 4];
             Assert.True(sky.B > sky.R, "sky at the top");
         }
+    }
+
+    /// <summary>The mean brightness of the pixels round where <paramref name="world"/> is seen.</summary>
+    private static float Brightness(Screenshot shot, Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        int cx = (int)p.X, cy = shot.Height - 1 - (int)p.Y, n = 0;
+        var sum = 0f;
+        for (var y = cy - 2; y <= cy + 2; y++)
+        {
+            for (var x = cx - 2; x <= cx + 2; x++)
+            {
+                var c = shot[x, y];
+                sum += c.R + c.G + c.B;
+                n++;
+            }
+        }
+
+        return sum / n;
     }
 
     private static Entity Root(Runtime runtime, string name) =>
@@ -154,7 +183,7 @@ public sealed class FigureRunTests
         public void Update()
         {
             var agent = Entity.GetComponent<NavMeshAgent>()!;
-            Entity.GetComponent<Animator>()!.SetBool("bRun", agent.velocity.Length() > 0.5f);
+            Entity.GetComponentInChildren<Animator>()!.SetBool("bRun", agent.velocity.Length() > 0.5f);
         }
     }
 }
