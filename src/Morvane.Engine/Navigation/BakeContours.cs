@@ -119,30 +119,39 @@ internal static class BakeContours
     /// <summary>Cuts a ring that passes a corner twice (two lobes touching there) into one ring per lobe.</summary>
     private static void Split(BakeRing ring, List<BakeRing> into)
     {
+        var pending = new Stack<BakeRing>();
+        pending.Push(ring);
         var seen = new Dictionary<(int, int), int>();
-        for (var i = 0; i < ring.Points.Count; i++)
+        while (pending.TryPop(out var r))
         {
-            if (!seen.TryAdd(ring.Points[i], i))
+            seen.Clear();
+            var cut = false;
+            for (var i = 0; i < r.Points.Count && !cut; i++)
             {
-                var first = seen[ring.Points[i]];
-                var lobe = new BakeRing();
-                var rest = new BakeRing();
-                for (var k = 0; k < ring.Points.Count; k++)
+                if (seen.TryAdd(r.Points[i], i))
                 {
-                    var target = k >= first && k < i ? lobe : rest;
-                    target.Points.Add(ring.Points[k]);
-                    target.Labels.Add(ring.Labels[k]);
+                    continue;
                 }
 
-                Split(lobe, into);
-                Split(rest, into);
-                return;
-            }
-        }
+                var first = seen[r.Points[i]];
+                var lobe = new BakeRing();
+                var rest = new BakeRing();
+                for (var k = 0; k < r.Points.Count; k++)
+                {
+                    var target = k >= first && k < i ? lobe : rest;
+                    target.Points.Add(r.Points[k]);
+                    target.Labels.Add(r.Labels[k]);
+                }
 
-        if (ring.Points.Count >= 4)
-        {
-            into.Add(ring);
+                pending.Push(rest);
+                pending.Push(lobe);
+                cut = true;
+            }
+
+            if (!cut && r.Points.Count >= 4)
+            {
+                into.Add(r);
+            }
         }
     }
 

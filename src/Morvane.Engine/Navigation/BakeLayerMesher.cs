@@ -15,7 +15,11 @@ internal sealed class BakeLayerMesher(BakeHeightfield grid, BakeFloors floors, T
 {
     private readonly List<(Vector2 A, Vector2 B, Vector2 C)> flat = [];
     private readonly List<int> candidates = [];
+    private readonly List<Area> leaves = [];
     private (float Low, float High)[]? ranges;
+
+    /// <summary>Above this many points a layer's polygon is cut into quarters, so that every cut works on a small piece.</summary>
+    private const int LeafPoints = 200;
 
     public void Mesh(int region, List<Area> polygons, List<Vector3> vertices, List<int> indices, List<int> layers)
     {
@@ -31,10 +35,60 @@ internal sealed class BakeLayerMesher(BakeHeightfield grid, BakeFloors floors, T
             return;
         }
 
+        var ids = new Dictionary<(float, float, float), int>();
+        leaves.Clear();
+        Quarter(shape, shape.EnvelopeInternal, 0);
+        foreach (var leaf in leaves)
+        {
+            MeshPiece(region, leaf, ids, vertices, indices, layers);
+        }
+    }
+
+    /// <summary>Cuts a big polygon into quarters until each part is small; large layers then cost in proportion to their size.</summary>
+    private void Quarter(Area shape, Envelope box, int depth)
+    {
+        if (shape.IsEmpty)
+        {
+            return;
+        }
+
+        if (shape.NumPoints <= LeafPoints || depth >= 12 || box.Width < 8f * grid.Cell)
+        {
+            leaves.Add(shape);
+            return;
+        }
+
+        var midX = (box.MinX + box.MaxX) * 0.5;
+        var midY = (box.MinY + box.MaxY) * 0.5;
+        ReadOnlySpan<Envelope> quarters =
+        [
+            new Envelope(box.MinX, midX, box.MinY, midY), new Envelope(midX, box.MaxX, box.MinY, midY),
+            new Envelope(box.MinX, midX, midY, box.MaxY), new Envelope(midX, box.MaxX, midY, box.MaxY),
+        ];
+        foreach (var q in quarters)
+        {
+            Area part;
+            try
+            {
+                part = Polygons.Areal(shape.Intersection(Polygons.Factory.ToGeometry(q)));
+            }
+            catch (TopologyException)
+            {
+                continue;
+            }
+
+            Quarter(part, q, depth + 1);
+        }
+    }
+
+    private void MeshPiece(int region, Area shape, Dictionary<(float, float, float), int> ids, List<Vector3> vertices,
+        List<int> indices, List<int> layers)
+    {
         var prepared = PreparedGeometryFactory.Prepare(shape);
         var box = shape.EnvelopeInternal;
-        var (low, high) = ranges[region];
-        var reach = MathF.Max(settings.stepHeight, 2f * grid.Cell);
+        var (low, high) = ranges![region];
+        // How far a layer's floor, sampled per cell, may stray from the plane of the ground under it.
+        var reach = MathF.Max(0.5f * settings.stepHeight, 1.5f * grid.Cell * MathF.Tan(MathF.Min(settings.slopeLimit, 70f) * Angles.DegToRad)) + 0.01f;
         candidates.Clear();
         var visitor = new Collect(candidates);
         walkable.Overlap(new Vector3((float)box.MinX, low - reach, (float)box.MinY), new Vector3((float)box.MaxX, high + reach, (float)box.MaxY),
@@ -48,8 +102,7 @@ internal sealed class BakeLayerMesher(BakeHeightfield grid, BakeFloors floors, T
             return ya != yb ? yb.CompareTo(ya) : a.CompareTo(b);
         });
 
-        var ids = new Dictionary<(float, float, float), int>();
-        var covered = new List<Area>();
+        var covered = new List<(Area Piece, int Source)>();
         foreach (var t in candidates)
         {
             walkable.GetTriangle(t, out var a, out var b, out var c);
@@ -62,7 +115,8 @@ internal sealed class BakeLayerMesher(BakeHeightfield grid, BakeFloors floors, T
             Area overlap;
             try
             {
-                overlap = Polygons.Areal(shape.Intersection(triangle));
+                // Mostly a triangle lies wholly inside; only the ones across the outline need an overlay.
+                overlap = prepared.Contains(triangle) ? triangle : Polygons.Areal(shape.Intersection(triangle));
             }
             catch (TopologyException)
             {
@@ -88,9 +142,10 @@ internal sealed class BakeLayerMesher(BakeHeightfield grid, BakeFloors floors, T
 
                 try
                 {
-                    foreach (var done in covered)
+                    // Pieces of triangles that only meet at their edges (a mesh's neighbours) cannot overlap.
+                    foreach (var (done, source) in covered)
                     {
-                        if (done.EnvelopeInternal.Intersects(piece.EnvelopeInternal))
+                        if (done.EnvelopeInternal.Intersects(piece.EnvelopeInternal) && Overlap(source, t))
                         {
                             piece = Polygons.Areal(piece.Difference(done));
                         }
@@ -101,13 +156,13 @@ internal sealed class BakeLayerMesher(BakeHeightfield grid, BakeFloors floors, T
                     continue;
                 }
 
-                if (piece.Area < 1e-8)
+                if (Sliver(piece))
                 {
                     continue;
                 }
 
-                covered.Add(piece);
-                Emit(piece, region, q => Plane(a, b, c, q), ids, vertices, indices, layers);
+                covered.Add((piece, t));
+                Emit(piece, region, q => Plane(a, b, c, q), reach, ids, vertices, indices, layers);
             }
         }
 
@@ -116,7 +171,13 @@ internal sealed class BakeLayerMesher(BakeHeightfield grid, BakeFloors floors, T
         {
             try
             {
-                rest = Polygons.Areal(shape.Difference(CascadedPolygonUnion.Union(covered)));
+                var pieces = new List<Area>(covered.Count);
+                foreach (var (piece, _) in covered)
+                {
+                    pieces.Add(piece);
+                }
+
+                rest = Polygons.Areal(shape.Difference(CascadedPolygonUnion.Union(pieces)));
             }
             catch (TopologyException)
             {
@@ -126,22 +187,37 @@ internal sealed class BakeLayerMesher(BakeHeightfield grid, BakeFloors floors, T
 
         for (var part = 0; part < rest.NumGeometries; part++)
         {
-            // Slivers that rounding leaves along the cuts are dropped; a real gap in the cover is at least a hair wide.
             var piece = rest.GetGeometryN(part);
-            if (piece.Area > 1e-6 && 2.0 * piece.Area / piece.Length > 5e-3)
+            if (!Sliver(piece))
             {
-                Emit(piece, region, q => Height(region, q), ids, vertices, indices, layers);
+                Emit(piece, region, q => Height(region, q), float.PositiveInfinity, ids, vertices, indices, layers);
             }
         }
     }
 
-    private void Emit(Area area, int region, Func<Vector2, float> height, Dictionary<(float, float, float), int> ids,
+    /// <summary>A piece too thin to stand on: what rounding leaves along a cut. A real piece is at least a hair wide.</summary>
+    private static bool Sliver(Area piece) => piece.Area < 1e-6 || 2.0 * piece.Area / piece.Length < 5e-3;
+
+    /// <summary>
+    /// Triangulates a piece and adds its triangles, leaving out any whose middle strays from the layer's floor by more
+    /// than <paramref name="reach"/>: the slivers a cut leaves along a step up onto higher ground of the same layer.
+    /// </summary>
+    private void Emit(Area area, int region, Func<Vector2, float> height, float reach, Dictionary<(float, float, float), int> ids,
         List<Vector3> vertices, List<int> indices, List<int> layers)
     {
         flat.Clear();
         Polygons.Triangulate(area, flat);
         foreach (var (a, b, c) in flat)
         {
+            if (reach < float.PositiveInfinity)
+            {
+                var middle = (a + b + c) / 3f;
+                if (MathF.Abs(height(middle) - FloorNear(region, middle)) > reach)
+                {
+                    continue;
+                }
+            }
+
             indices.Add(Vertex(a));
             indices.Add(Vertex(b));
             indices.Add(Vertex(c));
@@ -162,6 +238,43 @@ internal sealed class BakeLayerMesher(BakeHeightfield grid, BakeFloors floors, T
             }
 
             return id;
+        }
+    }
+
+    /// <summary>Whether two walkable triangles overlap seen from above, more than touching at an edge.</summary>
+    private bool Overlap(int first, int second)
+    {
+        walkable.GetTriangle(first, out var a0, out var a1, out var a2);
+        walkable.GetTriangle(second, out var b0, out var b1, out var b2);
+        ReadOnlySpan<Vector2> a = [new(a0.X, a0.Z), new(a1.X, a1.Z), new(a2.X, a2.Z)];
+        ReadOnlySpan<Vector2> b = [new(b0.X, b0.Z), new(b1.X, b1.Z), new(b2.X, b2.Z)];
+        return !Separated(a, b) && !Separated(b, a);
+
+        static bool Separated(ReadOnlySpan<Vector2> p, ReadOnlySpan<Vector2> q)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var e = p[(i + 1) % 3] - p[i];
+                var axis = new Vector2(-e.Y, e.X);
+                float pMin = float.MaxValue, pMax = float.MinValue, qMin = float.MaxValue, qMax = float.MinValue;
+                for (var k = 0; k < 3; k++)
+                {
+                    var dp = Vector2.Dot(axis, p[k]);
+                    var dq = Vector2.Dot(axis, q[k]);
+                    pMin = MathF.Min(pMin, dp);
+                    pMax = MathF.Max(pMax, dp);
+                    qMin = MathF.Min(qMin, dq);
+                    qMax = MathF.Max(qMax, dq);
+                }
+
+                var slack = 1e-6f * (1f + axis.Length());
+                if (pMax <= qMin + slack || qMax <= pMin + slack)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
     }
 

@@ -250,6 +250,7 @@ public sealed class NavMeshAgent : Component
             s.Corners.Clear();
             s.Corridor.Clear();
             s.Speed = 0f;
+            s.Velocity = Vector3.Zero;
         }
 
         Write(heading, dt);

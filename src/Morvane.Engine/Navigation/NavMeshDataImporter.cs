@@ -1,8 +1,9 @@
 namespace Morvane.Engine.Navigation;
 
-/// <summary>".navmesh": a navigation mesh that the packer baked into a scene's bundle.</summary>
+/// <summary>Reads a baked navigation mesh file of a bundle (written by <see cref="NavMeshData.Write"/>).</summary>
 public sealed class NavMeshDataImporter : IAssetImporter
 {
+    /// <summary>The suffix the packer gives navigation mesh files.</summary>
     public const string Suffix = ".navmesh";
 
     public ImportResult Import(AssetFile file, IAssetResolver resolver)

@@ -6,7 +6,8 @@ public sealed partial class NavWorld
 
     /// <summary>
     /// Agents with avoidance on push apart where their circles overlap, and out of the circles round obstacles that do
-    /// not carve. Each push stays on the mesh; the path goes on from the shifted point.
+    /// not carve, after they walked. Each push stays on the mesh; the path goes on from the shifted point, so two
+    /// agents sent to one spot end up side by side, each still heading for it.
     /// </summary>
     private void Separate(float dt)
     {
@@ -65,8 +66,8 @@ public sealed partial class NavWorld
                 }
             }
 
-            // Never faster than the agent walks, so that crowds ease apart rather than jump.
-            var most = MathF.Max(a.speed, 0.5f) * dt;
+            // At most the agent's radius a frame, so that two dropped on one spot part over a few frames, not at once.
+            var most = MathF.Max(a.radius, 0.05f);
             if (push.LengthSquared() > most * most)
             {
                 push = Vector3.Normalize(push) * most;

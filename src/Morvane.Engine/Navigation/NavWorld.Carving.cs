@@ -8,8 +8,6 @@ public sealed partial class NavWorld
     private readonly List<NavMeshObstacle> obstacles = [];
     private readonly List<Vector2> outline = [];
 
-    internal IReadOnlyList<NavMeshObstacle> Obstacles => obstacles;
-
     internal void AddObstacle(NavMeshObstacle obstacle)
     {
         obstacles.Add(obstacle);

@@ -53,8 +53,6 @@ public sealed partial class NavWorld : IFrameSystem
         }
     }
 
-    internal IReadOnlyList<NavMeshAgent> Agents => agents;
-
     public NavMeshDataInstance Add(NavMeshData data)
     {
         ArgumentNullException.ThrowIfNull(data);

@@ -12,6 +12,8 @@ internal sealed class PathFinder
 
     private readonly PriorityQueue<int, float> open = new();
     private readonly List<(Vector3 Left, Vector3 Right)> portals = [];
+    private readonly List<int> portalTris = [];
+    private readonly List<int> cornerTris = [];
     private float[] cost = [];
     private int[] parent = [];
     private int[] via = [];
@@ -74,12 +76,12 @@ internal sealed class PathFinder
                     continue;
                 }
 
-                var mid = (link.A + link.B) * 0.5f;
-                var g = cost[t] + Vector3.Distance(entry[t], mid);
+                var at = Entry(entry[t], goal, link.A, link.B);
+                var g = cost[t] + Vector3.Distance(entry[t], at);
                 if (seen[n] != search || g < cost[n])
                 {
-                    Visit(n, g, mid, t, li);
-                    open.Enqueue(n, g + Vector3.Distance(mid, goal));
+                    Visit(n, g, at, t, li);
+                    open.Enqueue(n, g + Vector3.Distance(at, goal));
                 }
             }
         }
@@ -102,17 +104,84 @@ internal sealed class PathFinder
 
         corridor.Reverse();
         portals.Clear();
+        portalTris.Clear();
         portals.Add((start, start));
+        portalTris.Add(corridor[0]);
         for (var i = 1; i < corridor.Count; i++)
         {
-            // Leaving a counter-clockwise triangle through an edge, the edge's start lies to the right.
+            // Leaving a counter-clockwise triangle through an edge, the edge's start lies to the right. A portal the
+            // start or the end lies on costs nothing to pass and would only leave the funnel without an opening.
             var link = graph.Links[via[corridor[i]]];
+            if ((portals.Count == 1 && OnSegment(start, link.A, link.B)) || OnSegment(end, link.A, link.B))
+            {
+                continue;
+            }
+
             portals.Add((link.B, link.A));
+            portalTris.Add(corridor[i]);
         }
 
         portals.Add((end, end));
-        Funnel(corners);
+        portalTris.Add(corridor[^1]);
+        Funnel(corners, cornerTris);
+        Shortcut(graph, corners, cornerTris);
         return status;
+    }
+
+    /// <summary>
+    /// Where a search enters a portal: where the straight line from the last entry to the goal crosses it, or else
+    /// the end of the portal that makes the way shorter. It makes the search's lengths near the real ones.
+    /// </summary>
+    private static Vector3 Entry(Vector3 from, Vector3 goal, Vector3 a, Vector3 b)
+    {
+        var e = b - a;
+        var d = goal - from;
+        var denom = NavGraph.Cross(d, e);
+        if (MathF.Abs(denom) > 1e-12f)
+        {
+            var u = NavGraph.Cross(d, from - a) / denom;
+            var v = NavGraph.Cross(e, from - a) / denom;
+            if (u is >= 0f and <= 1f && v >= 0f)
+            {
+                return Vector3.Lerp(a, b, u);
+            }
+        }
+
+        return Vector3.Distance(from, a) + Vector3.Distance(a, goal) <= Vector3.Distance(from, b) + Vector3.Distance(b, goal) ? a : b;
+    }
+
+    private static bool OnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var e = b - a;
+        var len2 = (e.X * e.X) + (e.Z * e.Z);
+        if (len2 < 1e-12f)
+        {
+            return false;
+        }
+
+        var t = (((p.X - a.X) * e.X) + ((p.Z - a.Z) * e.Z)) / len2;
+        var q = Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+        return ((p.X - q.X) * (p.X - q.X)) + ((p.Z - q.Z) * (p.Z - q.Z)) < 1e-8f && MathF.Abs(p.Y - q.Y) < 0.5f;
+    }
+
+    /// <summary>Drops a corner wherever the mesh lets one walk straight past it, which a corridor of long triangles can hide.</summary>
+    private static void Shortcut(NavGraph graph, List<Vector3> corners, List<int> tris)
+    {
+        var i = 0;
+        while (i + 2 < corners.Count)
+        {
+            var to = corners[i + 2];
+            if (!SurfaceWalk.Cast(graph, tris[i], corners[i], to, out var reached, out _, out _) &&
+                MathF.Abs(reached.Y - to.Y) < 0.25f)
+            {
+                corners.RemoveAt(i + 1);
+                tris.RemoveAt(i + 1);
+            }
+            else
+            {
+                i++;
+            }
+        }
     }
 
     private void Prepare(int triangles)
@@ -153,13 +222,14 @@ internal sealed class PathFinder
     }
 
     /// <summary>The simple funnel: widen while the portals allow, and turn a corner where one side crosses the other.</summary>
-    private void Funnel(List<Vector3> corners)
+    private void Funnel(List<Vector3> corners, List<int> tris)
     {
+        tris.Clear();
         var apex = portals[0].Left;
         var left = apex;
         var right = apex;
         int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        Add(corners, apex);
+        Add(corners, tris, apex, portalTris[0]);
         var guard = (portals.Count * 4) + 16;
         for (var i = 1; i < portals.Count; i++)
         {
@@ -167,9 +237,10 @@ internal sealed class PathFinder
             {
                 // Degenerate portals kept the funnel turning: walk the portal middles instead, which stay in the corridor.
                 corners.Clear();
-                foreach (var (l, r) in portals)
+                tris.Clear();
+                for (var k = 0; k < portals.Count; k++)
                 {
-                    Add(corners, (l + r) * 0.5f);
+                    Add(corners, tris, (portals[k].Left + portals[k].Right) * 0.5f, portalTris[k]);
                 }
 
                 return;
@@ -187,7 +258,7 @@ internal sealed class PathFinder
                 {
                     apex = left;
                     apexIndex = leftIndex;
-                    Add(corners, apex);
+                    Add(corners, tris, apex, portalTris[apexIndex]);
                     right = left = apex;
                     rightIndex = leftIndex = apexIndex;
                     i = apexIndex;
@@ -206,7 +277,7 @@ internal sealed class PathFinder
                 {
                     apex = right;
                     apexIndex = rightIndex;
-                    Add(corners, apex);
+                    Add(corners, tris, apex, portalTris[apexIndex]);
                     right = left = apex;
                     rightIndex = leftIndex = apexIndex;
                     i = apexIndex;
@@ -214,23 +285,25 @@ internal sealed class PathFinder
             }
         }
 
-        Add(corners, portals[^1].Left);
+        Add(corners, tris, portals[^1].Left, portalTris[^1]);
     }
 
     private static float Area(Vector3 a, Vector3 b, Vector3 c) => NavGraph.Cross(b - a, c - a);
 
     private static bool Same(Vector3 a, Vector3 b) => ((a.X - b.X) * (a.X - b.X)) + ((a.Z - b.Z) * (a.Z - b.Z)) < 1e-12f;
 
-    private static void Add(List<Vector3> corners, Vector3 p)
+    private static void Add(List<Vector3> corners, List<int> tris, Vector3 p, int tri)
     {
         if (corners.Count == 0 || !Same(corners[^1], p) || MathF.Abs(corners[^1].Y - p.Y) > 1e-4f)
         {
             corners.Add(p);
+            tris.Add(tri);
         }
         else
         {
-            // The same ground point reached again: keep the later height, which the next leg starts from.
+            // The same ground point reached again: keep the later one, which the next leg starts from.
             corners[^1] = p;
+            tris[^1] = tri;
         }
     }
 }

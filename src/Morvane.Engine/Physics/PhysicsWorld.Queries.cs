@@ -137,7 +137,11 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private static bool Matches(Collider c, int layerMask) => (layerMask & LayerMask.Of(c.Entity.Layer)) != 0;
+    private static bool Matches(Collider c, int layerMask)
+    {
+        var layer = c.Entity.Layer;
+        return layer is >= 0 and < 32 && (layerMask & (1 << layer)) != 0;
+    }
 
     private static bool BoxesTouch(Bounds b, Vector3 min, Vector3 max) =>
         b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y && b.Min.Z <= max.Z && b.Max.Z >= min.Z;

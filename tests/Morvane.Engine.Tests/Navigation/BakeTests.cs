@@ -1,4 +1,6 @@
 using Morvane.Engine.Navigation;
+using Morvane.Engine.Physics;
+using Morvane.Engine.Tests.Physics;
 
 namespace Morvane.Engine.Tests.Navigation;
 
@@ -91,6 +93,60 @@ public sealed class BakeTests : IDisposable
         Assert.False(NavMesh.SamplePosition(new Vector3(-8, 0, 0), out _, 0.2f));
     }
 
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.45f, false)]
+    public void A_block_no_higher_than_a_step_is_walked_onto_and_a_higher_one_is_an_island_with_nothing_under_it(float height, bool joined)
+    {
+        var input = new NavMeshBuildInput();
+        input.AddMesh(Scenery.Quads(Scenery.Floor(0, 0, 18)), Matrix4x4.Identity);
+        input.AddBox(new Vector3(0, height / 2, 0), new Vector3(3, height, 3), Matrix4x4.Identity);
+        NavMesh.AddNavMeshData(Levels.Bake(input));
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, height, 0), out var top, 0.05f));
+        Assert.Equal(height, top.position.Y, 0.001f);
+        Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, height - 0.05f), "no floor inside the block");
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-6, 0, 0), top.position, path));
+        Assert.Equal(joined ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial, path.status);
+    }
+
+    [Fact]
+    public void A_scene_gives_its_solid_static_shapes_and_obstacles_and_leaves_out_triggers_and_walkers()
+    {
+        var root = Entity.CreateTemplate("level");
+        var ground = Entity.CreateTemplate("ground");
+        ground.Transform.SetParent(root.Transform, worldPositionStays: false);
+        ground.AddComponent<MeshCollider>().sharedMesh = Scenery.Quads(Scenery.Floor(0, 0, 20));
+        var wall = Entity.CreateTemplate("wall");
+        wall.Transform.SetParent(root.Transform, worldPositionStays: false);
+        wall.Transform.LocalPosition = new Vector3(-5, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(1, 2, 6);
+        var area = Entity.CreateTemplate("area");
+        area.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var trigger = area.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(4, 4, 4);
+        trigger.isTrigger = true;
+        var monster = Entity.CreateTemplate("monster");
+        monster.Transform.SetParent(root.Transform, worldPositionStays: false);
+        monster.Transform.LocalPosition = new Vector3(5, 0, 5);
+        monster.AddComponent<NavMeshAgent>();
+        monster.AddComponent<CapsuleCollider>().centre = new Vector3(0, 1, 0);
+        var post = Entity.CreateTemplate("post");
+        post.Transform.SetParent(root.Transform, worldPositionStays: false);
+        post.Transform.LocalPosition = new Vector3(5, 1, -5);
+        var obstacle = post.AddComponent<NavMeshObstacle>();
+        obstacle.shape = NavMeshObstacleShape.Capsule;
+        obstacle.radius = 1f;
+
+        NavMesh.AddNavMeshData(Levels.Bake(NavMeshBuildInput.FromScene([root])));
+
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 0.01f), "the trigger takes no room");
+        Assert.True(NavMesh.SamplePosition(new Vector3(5, 0, 5), out _, 0.01f), "the walker takes no room");
+        Assert.False(NavMesh.SamplePosition(new Vector3(-5, 0, 0), out _, 0.9f), "the wall does");
+        Assert.False(NavMesh.SamplePosition(new Vector3(5, 0, -5), out _, 1.4f), "the obstacle does");
+    }
+
     [Fact]
     public void Every_triangle_lies_on_the_ground_it_was_baked_from()
     {
@@ -107,7 +163,7 @@ public sealed class BakeTests : IDisposable
         var second = Levels.Bake(Levels.Bridge()).ToBytes();
         Assert.Equal(first, second);
 
-        var read = NavMeshData.FromBytes(first, "bridge");
+        var read = (NavMeshData)new NavMeshDataImporter().Import(new AssetFile("scene/map1", "map1.navmesh", "bridge", first), null!).Main;
         Assert.Equal(first, read.ToBytes());
         Assert.Equal("bridge", read.Name);
         Assert.Equal(Levels.Settings, read.Settings);

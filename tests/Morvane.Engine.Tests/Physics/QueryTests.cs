@@ -1,5 +1,5 @@
 using Morvane.Engine.Physics;
-using Layers = Morvane.Engine.Physics.Layers;
+using Morvane.Engine.Rendering;
 using Queries = Morvane.Engine.Physics.Physics;
 
 namespace Morvane.Engine.Tests.Physics;
@@ -57,29 +57,29 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void Masks_pick_layers_by_name_and_queries_see_triggers_and_controllers()
     {
-        Layers.Set(8, "Monster");
-        Layers.Set(9, "Ground");
-        Assert.Equal(0, Layers.NameToLayer("Default"));
-        Assert.Equal(-1, Layers.NameToLayer("Nowhere"));
-        Assert.Equal("Ground", Layers.LayerToName(9));
-        Assert.Equal((1 << 8) | (1 << 9), LayerMask.GetMask("Monster", "Ground", "Nowhere"));
+        // The layer table is the program's own; these two indices and names are this test's alone.
+        Layers.Define(27, "Physics Test Monster");
+        Layers.Define(28, "Physics Test Ground");
+        var monsterMask = LayerMask.GetMask("Physics Test Monster");
+        var groundMask = LayerMask.GetMask("Physics Test Ground");
+        Assert.Equal((1 << 27) | (1 << 28), LayerMask.GetMask("Physics Test Monster", "Physics Test Ground", "Nowhere").Value);
 
         var ground = Scenery.Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), "ground");
-        ground.Entity.Layer = 9;
+        ground.Entity.Layer = 28;
         var area = Scenery.Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2), "area", trigger: true);
         var monster = Scenery.Walker(new Vector3(3, 0, 0), name: "monster");
-        monster.Entity.Layer = 8;
+        monster.Entity.Layer = 27;
 
         Assert.True(Queries.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Same(area, hit.collider);
-        Assert.True(Queries.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 100f, LayerMask.GetMask("Ground")));
+        Assert.True(Queries.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 100f, groundMask));
         Assert.Same(ground, hit.collider);
         Assert.Equal(["area", "ground"], Queries.RaycastAll(new Vector3(0, 10, 0), -Vector3.UnitY).Select(h => h.entity.Name));
-        Assert.False(Queries.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, LayerMask.GetMask("Monster")));
+        Assert.False(Queries.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, monsterMask));
 
         Assert.Equal(["ground", "area", "monster"], Queries.OverlapSphere(new Vector3(2, 1, 0), 1f).Select(c => c.Entity.Name));
         var into = new List<Collider>();
-        Assert.Equal(1, Queries.OverlapSphere(new Vector3(2, 1, 0), 1f, into, LayerMask.GetMask("Monster")));
+        Assert.Equal(1, Queries.OverlapSphere(new Vector3(2, 1, 0), 1f, into, monsterMask));
         Assert.Same(monster, into[0]);
     }
 
