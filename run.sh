@@ -42,13 +42,14 @@ pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; }
 trap cleanup EXIT INT TERM
 
-if [ -z "$server" ]; then
-  port=$(free_port)
-  dotnet "$bin/Morvane.Sample.Server/debug/Morvane.Sample.Server.dll" --port "$port" --content out/content/StreamingAssets \
-    >out/server.log 2>&1 &
-  pids+=($!)
-  server="127.0.0.1:$port"
-fi
+# The sample server: the game server (unless another was named) and the update server over the packed content.
+game_port=$(free_port)
+http_port=$(free_port)
+while [ "$http_port" = "$game_port" ]; do http_port=$(free_port); done
+dotnet "$bin/Morvane.Sample.Server/debug/Morvane.Sample.Server.dll" --port "$game_port" --http-port "$http_port" \
+  --content out/content/StreamingAssets >out/server.log 2>&1 &
+pids+=($!)
+[ -z "$server" ] && server="127.0.0.1:$game_port"
 
 app="$bin/Morvane.Desktop/debug"
 mkdir -p out/run out/tour
@@ -58,6 +59,8 @@ cat >"$app/settings.json" <<JSON
   "builtin": "$root/out/content/Builtin",
   "persistentData": "$root/out/run/persistent",
   "platform": "$platform",
+  "updateHost": "127.0.0.1:$http_port",
+  "updateMode": true,
   "gameServer": "$server",
   "tour": $tour,
   "screenshots": "$root/out/tour"

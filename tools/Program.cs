@@ -1,6 +1,9 @@
 using System.CommandLine;
 using Morvane.Tools.Packing;
 
+// Content names the client's components; their assemblies must be loaded before the packer checks scenes.
+Morvane.Core.ClientContent.RegisterComponents();
+
 var root = new RootCommand("Morvane's content tools.");
 
 var source = new Argument<DirectoryInfo>("source") { Description = "The content folder to pack." };

@@ -11,7 +11,14 @@ var files = new List<(string Path, byte[] Bytes)>
 foreach (var (name, bytes) in Sounds.All())
 {
     files.Add(($"sound/{name}.wav", bytes));
+    if (name == "bgm1")
+    {
+        // The login screen's music, a bundle of its own under the background folder.
+        files.Add(("sound/background/bgm_login.wav", bytes));
+    }
 }
+
+files.AddRange(UiPictures.All());
 
 // The data that goes with the clips (the figure's controller) is kept as files beside this program.
 var sources = Path.Combine(AppContext.BaseDirectory, "content");

@@ -16,6 +16,7 @@ public static class Program
         await using var server = new GameServer(options.Port);
         server.Start();
         Console.WriteLine(server.Port);
+        await using var updates = StartUpdateServer(options);
 
         var stop = new TaskCompletionSource();
         void Stop(PosixSignalContext context)
@@ -28,5 +29,19 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await stop.Task;
         return 0;
+    }
+
+    /// <summary>The update server over the content folder, when an HTTP port is asked for; its port follows the game server's.</summary>
+    private static Update.UpdateServer? StartUpdateServer(ServerOptions options)
+    {
+        if (options is not { HttpPort: { } port, ContentFolder: { } folder })
+        {
+            return null;
+        }
+
+        var server = new Update.UpdateServer(folder, port);
+        server.Start();
+        Console.WriteLine(server.Port);
+        return server;
     }
 }

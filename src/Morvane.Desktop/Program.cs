@@ -1,8 +1,27 @@
+using Morvane.Core;
 using Morvane.Desktop;
+using Morvane.Desktop.Audio;
+using Morvane.Desktop.Tour;
+using Morvane.Desktop.Ui;
 
-using var runtime = new Runtime();
+// Everything a build would compile in is in settings.json beside the program; the launcher writes it.
+var settingsPath = Path.Combine(AppContext.BaseDirectory, ClientSettings.FileName);
+var settings = ClientSettings.Load(settingsPath, out var problem);
+var launch = LaunchOptions.Read(settingsPath, out var launchProblem);
+if (settings is null || launchProblem.Length > 0)
+{
+    Console.Error.WriteLine(settings is null ? problem : launchProblem);
+    return 2;
+}
+
+using var runtime = new Runtime(ClientBoot.Options(settings));
 runtime.Log.Echo = true;
-runtime.Time.TargetFrameRate = 60;
+if (!UiDesktop.InstallFonts(runtime, launch.UiFont.Length > 0 ? launch.UiFont : null))
+{
+    Console.Error.WriteLine(FontFileLocator.MissingMessage);
+    return 2;
+}
+
 DesktopHost host;
 try
 {
@@ -10,15 +29,36 @@ try
 }
 catch (DisplayUnavailableException ex)
 {
-    Console.Error.WriteLine($"{ex.Message} Start it where a display is, or under Xvfb.");
+    Console.Error.WriteLine($"{ex.Message} Start it where a display is, or through ./run.sh, which uses Xvfb.");
     return 2;
 }
 
 using (host)
 {
-    DemoScene.Build();
-    host.Run();
-    runtime.Quit();
-}
+    using var ui = UiDesktop.Install(runtime);
+    host.AddOverlay(ui);
+    DesktopAudio.Attach(runtime);
+    ClientApplication.Current.QuitAsked += host.RequestClose;
+    try
+    {
+        ClientBoot.Start(runtime, settings);
+    }
+    catch (InvalidOperationException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return 1;
+    }
 
-return 0;
+    var status = 0;
+    if (launch.Tour)
+    {
+        status = new SampleTour(host, launch.Screenshots).Play();
+    }
+    else
+    {
+        host.Run();
+    }
+
+    runtime.Quit();
+    return status;
+}

@@ -8,6 +8,7 @@ namespace Morvane.Net;
 /// (empty, every write appends) or for reading (over a byte array, every read advances) and stays so until closed.
 /// Integers travel little-endian, floating-point numbers big-endian.
 /// </summary>
+[Lua.LuaExport]
 public sealed class ByteBuffer
 {
     /// <summary>The most bytes that a 16-bit count can announce.</summary>
@@ -21,12 +22,14 @@ public sealed class ByteBuffer
     private readonly bool reading;
 
     /// <summary>A new buffer for writing, empty.</summary>
+    [Lua.LuaExport]
     public ByteBuffer()
     {
         data = new byte[32];
     }
 
     /// <summary>A new buffer that reads <paramref name="data"/> from its first byte; without data, one for writing.</summary>
+    [Lua.LuaExport]
     public ByteBuffer(byte[]? data)
     {
         if (data is null)
@@ -40,19 +43,26 @@ public sealed class ByteBuffer
         reading = true;
     }
 
+    [Lua.LuaExport]
     public void WriteByte(byte v) => Append(1)[0] = v;
 
+    [Lua.LuaExport]
     public void WriteShort(ushort v) => BinaryPrimitives.WriteUInt16LittleEndian(Append(2), v);
 
+    [Lua.LuaExport]
     public void WriteInt(int v) => BinaryPrimitives.WriteInt32LittleEndian(Append(4), v);
 
+    [Lua.LuaExport]
     public void WriteLong(long v) => BinaryPrimitives.WriteInt64LittleEndian(Append(8), v);
 
+    [Lua.LuaExport]
     public void WriteFloat(float v) => BinaryPrimitives.WriteSingleBigEndian(Append(4), v);
 
+    [Lua.LuaExport]
     public void WriteDouble(double v) => BinaryPrimitives.WriteDoubleBigEndian(Append(8), v);
 
     /// <summary>A 16-bit byte count, then the text's UTF-8; a text of more than 65,535 bytes is refused.</summary>
+    [Lua.LuaExport]
     public void WriteString(string v)
     {
         ArgumentNullException.ThrowIfNull(v);
@@ -69,6 +79,7 @@ public sealed class ByteBuffer
     }
 
     /// <summary>A 32-bit count, then the bytes.</summary>
+    [Lua.LuaExport]
     public void WriteBytes(byte[] v)
     {
         ArgumentNullException.ThrowIfNull(v);
@@ -78,6 +89,7 @@ public sealed class ByteBuffer
     }
 
     /// <summary>A 16-bit count, then the bytes; more than 65,535 bytes are refused.</summary>
+    [Lua.LuaExport]
     public void WriteBytesInPb(byte[] v)
     {
         ArgumentNullException.ThrowIfNull(v);
@@ -97,42 +109,57 @@ public sealed class ByteBuffer
         v.CopyTo(span[2..]);
     }
 
+    [Lua.LuaExport]
     public byte ReadByte() => Take(1)[0];
 
+    [Lua.LuaExport]
     public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
 
+    [Lua.LuaExport]
     public ushort ReadUShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
+    [Lua.LuaExport]
     public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
+    [Lua.LuaExport]
     public long ReadLong() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
 
+    [Lua.LuaExport]
     public float ReadFloat() => BinaryPrimitives.ReadSingleBigEndian(Take(4));
 
+    [Lua.LuaExport]
     public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Take(8));
 
     /// <summary>A 16-bit count and that many bytes of UTF-8; a count beyond the end reads what remains.</summary>
+    [Lua.LuaExport]
     public string ReadString() => Utf8.GetString(TakeUpTo(ReadUShort()));
 
     /// <summary>A 32-bit count and that many bytes; a count beyond the end reads what remains.</summary>
+    [Lua.LuaExport]
     public byte[] ReadBytes() => TakeUpTo(ReadBytesCount()).ToArray();
 
     /// <summary>A 16-bit count and that many bytes; a count beyond the end reads what remains.</summary>
+    [Lua.LuaExport]
     public byte[] ReadBytesInPb() => TakeUpTo(ReadUShort()).ToArray();
 
     /// <summary>As <see cref="ReadBytes"/>, for a script, which receives the bytes as a string of its own.</summary>
-    public ScriptBytes ReadBuffer() => new(ReadBytes());
+    [Lua.LuaExport]
+    public byte[] ReadBuffer() => ReadBytes();
 
     /// <summary>As <see cref="ReadBytesInPb"/>, for a script, which receives the bytes as a string of its own.</summary>
-    public ScriptBytes ReadBufferInPb() => new(ReadBytesInPb());
+    [Lua.LuaExport]
+    public byte[] ReadBufferInPb() => ReadBytesInPb();
 
     /// <summary>A copy of everything written, from the first byte.</summary>
+    [Lua.LuaExport]
     public byte[] ToBytes() => Written().ToArray();
 
     /// <summary>Writes reach the buffer at once; this only holds a reading or closed buffer to its rules.</summary>
+    [Lua.LuaExport]
     public void Flush() => Writable();
 
     /// <summary>Ends the buffer: every later operation fails.</summary>
+    [Lua.LuaExport]
     public void Close()
     {
         data = null;

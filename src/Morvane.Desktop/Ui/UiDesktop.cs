@@ -31,7 +31,7 @@ public static class UiDesktop
 
     /// <summary>
     /// Feeds the window's typed characters to the stage each frame and gives the pass that draws the UI; call
-    /// <see cref="UiOverlayPass.Draw"/> after the world each frame. The window must be open. The stage takes its
+    /// <see cref="UiOverlayPass.Draw()"/> after the world each frame. The window must be open. The stage takes its
     /// size from the run's device screen and its touches, mouse and keys from the run's input.
     /// </summary>
     public static UiOverlayPass Install(Runtime runtime, IUiTargetRenderer? targets = null)

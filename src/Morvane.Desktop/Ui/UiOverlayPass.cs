@@ -15,10 +15,10 @@ public interface IUiTargetRenderer
 }
 
 /// <summary>
-/// Draws the stage's draw list over the world, batch by batch through Rlgl. The window calls <see cref="Draw"/>
+/// Draws the stage's draw list over the world, batch by batch through Rlgl. The window calls <see cref="Draw()"/>
 /// once a frame between its begin and end of drawing, after the world.
 /// </summary>
-public sealed unsafe class UiOverlayPass : IDisposable
+public sealed unsafe class UiOverlayPass : Morvane.Desktop.Drawing.IOverlayPass, IDisposable
 {
     private const string ColourMatrixShader = """
         #version 330
@@ -59,6 +59,11 @@ public sealed unsafe class UiOverlayPass : IDisposable
 
     /// <summary>Batches drawn in the last frame.</summary>
     public int LastBatchCount { get; private set; }
+
+    /// <summary>The UI comes after every other overlay.</summary>
+    public int Order => 1000;
+
+    public void Draw(int width, int height) => Draw();
 
     public void Draw()
     {

@@ -1,3 +1,5 @@
+using Morvane.Engine.Input;
+
 namespace Morvane.Lua.Exports;
 
 /// <summary>The engine's types as the scripts see them: objects, their transforms and components.</summary>
@@ -13,6 +15,7 @@ namespace Morvane.Lua.Exports;
     "TransformPoint", "InverseTransformPoint", "TransformDirection", "InverseTransformDirection", "LookAt", "Translate",
     "Rotate", "SetLocalPlacement")]
 [LuaExportType(typeof(TaskHandle), "IsDone")]
+[LuaExportType(typeof(Key))]
 internal static class EngineTypes;
 
 /// <summary>The clocks of the current frame.</summary>
@@ -46,4 +49,24 @@ public static class Time
         get => Runtime.Current.Time.TimeScale;
         set => Runtime.Current.Time.TimeScale = value;
     }
+}
+
+/// <summary>The keys and the mouse of the current frame.</summary>
+[LuaExport]
+public static class Input
+{
+    [LuaExport]
+    public static bool GetKey(Key key) => Runtime.Current.Input().GetKey(key);
+
+    [LuaExport]
+    public static bool GetKeyDown(Key key) => Runtime.Current.Input().GetKeyDown(key);
+
+    [LuaExport]
+    public static bool GetKeyUp(Key key) => Runtime.Current.Input().GetKeyUp(key);
+
+    [LuaExport]
+    public static bool GetMouseButtonDown(int button) => Runtime.Current.Input().GetMouseButtonDown((MouseButton)button);
+
+    [LuaExport]
+    public static float GetAxis(string name) => Runtime.Current.Input().GetAxis(name);
 }

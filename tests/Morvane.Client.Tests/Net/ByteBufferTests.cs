@@ -49,8 +49,8 @@ public class ByteBufferTests
         Assert.Equal("AB", new ByteBuffer(Hex("05004142")).ReadString());
         Assert.Equal([0x41, 0x42], new ByteBuffer(Hex("05004142")).ReadBytesInPb());
         Assert.Equal([9], new ByteBuffer(Hex("6400000009")).ReadBytes());
-        Assert.Equal([9], new ByteBuffer(Hex("6400000009")).ReadBuffer().Bytes);
-        Assert.Equal([9], new ByteBuffer(Hex("030009")).ReadBufferInPb().Bytes);
+        Assert.Equal([9], new ByteBuffer(Hex("6400000009")).ReadBuffer());
+        Assert.Equal([9], new ByteBuffer(Hex("030009")).ReadBufferInPb());
     }
 
     [Fact]

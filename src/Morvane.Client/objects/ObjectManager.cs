@@ -1,0 +1,7 @@
+namespace Morvane.Objects;
+
+/// <summary>The object registry's place in the start-up order; the scene objects fill it in.</summary>
+[Lua.LuaExport]
+public sealed class ObjectManager : Core.Manager
+{
+}

@@ -1,0 +1,36 @@
+using System.Text.Json;
+
+namespace Morvane.Desktop;
+
+/// <summary>What the launcher adds to "settings.json" for the desktop host alone: whether to play the tour, and where its pictures go.</summary>
+public sealed record LaunchOptions
+{
+    public bool Tour { get; init; }
+
+    public string Screenshots { get; init; } = "";
+
+    /// <summary>The UI font file; empty finds the Chinese font the system installed.</summary>
+    public string UiFont { get; init; } = "";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The host's options from the settings file; a file the client has read already cannot fail here but in its types.</summary>
+    public static LaunchOptions Read(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            return JsonSerializer.Deserialize<LaunchOptions>(File.ReadAllText(path), Json) ?? new LaunchOptions();
+        }
+        catch (JsonException ex)
+        {
+            problem = $"{path}: \"tour\", \"screenshots\" or \"uiFont\" has the wrong kind of value: {ex.Message}";
+            return new LaunchOptions();
+        }
+    }
+}
