@@ -10,7 +10,7 @@ namespace Morvane.Desktop.Tests.World;
 [Collection(WindowCollection.Name)]
 public sealed class FigureRunTests
 {
-    private static readonly string[] Bundles = ["shader", "model/map1", "model/figure", "animatoroverride/figure", "scene/map1"];
+    private static readonly string[] Bundles = ["shader", "model/map1", "model/figure", "animatoroverride/figure", "scenes/map_meadow"];
 
     // On the plateau at the top of the first ramp, three units up.
     private static readonly Vector3 Goal = new(35f, 3f, 1f);
@@ -34,7 +34,7 @@ public sealed class FigureRunTests
 
         StateHooks.Current.Register("ResetState", static () => new NoHook());
 
-        Assert.NotNull(runtime.Scenes.Load("Map1"));
+        Assert.NotNull(runtime.Scenes.Load("map_meadow"));
         Assert.True(NavMesh.CalculateTriangulation().indices.Length > 0, "the scene's surface put its baked mesh in");
 
         var figure = Root(runtime, "Figure");

@@ -8,7 +8,7 @@ namespace Morvane.Desktop.Tests.World;
 /// </summary>
 internal static class PackedSample
 {
-    private static readonly string[] WorldFolders = ["model", "sound", "animatorOverride", "scene", "shader"];
+    private static readonly string[] WorldFolders = ["model", "sound", "animatorOverride", "scenes", "shader"];
     private static readonly Lazy<string> Packed = new(Pack);
 
     /// <summary>The packed content folder (its bundles are under "StreamingAssets").</summary>
