@@ -9,7 +9,7 @@ public sealed class HostSoundTests
     [WindowFact]
     public void The_window_plays_sound_on_the_device_or_says_once_that_it_is_silent_and_lets_go_when_closed()
     {
-        var w = new WindowRun();
+        using var w = new WindowRun();
         var sounds = AudioSystem.Of(w.Runtime);
         var silent = w.Run.Lines.Count(l => l.Text.StartsWith("No sound device", StringComparison.Ordinal));
         if (sounds.Output is null)
@@ -35,6 +35,5 @@ public sealed class HostSoundTests
 
         w.Host.Dispose();
         Assert.Null(sounds.Output);
-        w.Run.Dispose();
     }
 }
