@@ -23,9 +23,6 @@ internal sealed unsafe class ParticleBatch : IDisposable
     /// <summary>Particles written by the last <see cref="Fill"/>.</summary>
     public int Count { get; private set; }
 
-    /// <summary>The frame in which a view last drew it; batches of systems that have gone are freed.</summary>
-    public int UsedFrame { get; set; }
-
     public uint Vao => vao;
 
     /// <summary>Writes one quad a particle, turned about the view axis and spread along the camera's right and up.</summary>

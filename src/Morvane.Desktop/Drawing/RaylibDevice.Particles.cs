@@ -48,9 +48,6 @@ internal sealed unsafe partial class RaylibDevice
         return c != 0 ? c : b.Distance.CompareTo(a.Distance);
     };
 
-    /// <summary>Batches drawn in the last frame, one a particle system.</summary>
-    public int ParticleBatchCount => particleBatches.Count;
-
     private static void AddParticleShaders(ShaderRegistry shaders)
     {
         shaders.AddSource(ParticleAdditiveShaderName, $"""
