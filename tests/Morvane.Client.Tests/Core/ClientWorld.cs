@@ -36,9 +36,25 @@ internal sealed class ClientWorld : IDisposable
 
     public Runtime Runtime => Run.Runtime;
 
-    /// <summary>Packs <paramref name="source"/> into <paramref name="output"/>.</summary>
-    public static string Pack(string source, string output)
+    private static readonly Lazy<string> PackedSample = new(() =>
     {
+        var folder = Path.Combine(Path.GetTempPath(), "morvane-packed-sample-" + Environment.ProcessId);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+        return Pack(SampleContent, folder, reuse: false);
+    });
+
+    /// <summary>
+    /// Packs <paramref name="source"/> into <paramref name="output"/>. The sample itself is packed once per test run
+    /// (baking its navigation mesh takes seconds) and copied, since tests write into their packed folder.
+    /// </summary>
+    public static string Pack(string source, string output, bool reuse = true)
+    {
+        if (reuse && source == SampleContent)
+        {
+            Copy(PackedSample.Value, output);
+            return output;
+        }
+
         lock (PackGate)
         {
             new Packer(source, output).Pack();
