@@ -131,6 +131,9 @@ public sealed class DesktopHost : IDisposable
 
     public void AddOverlay(IOverlayPass pass) => device?.AddOverlay(pass);
 
+    /// <summary>The GPU texture behind a render target; 0 without a window.</summary>
+    public uint TextureOf(RenderTarget target) => device?.TextureOf(target) ?? 0;
+
     public void RemoveOverlay(IOverlayPass pass) => device?.RemoveOverlay(pass);
 
     /// <summary>Runs one frame and waits out its time; false once the window asks to close.</summary>

@@ -35,7 +35,7 @@ catch (DisplayUnavailableException ex)
 
 using (host)
 {
-    using var ui = UiDesktop.Install(runtime);
+    using var ui = UiDesktop.Install(runtime, new UiModelTargets(host));
     host.AddOverlay(ui);
     DesktopAudio.Attach(runtime);
     ClientApplication.Current.QuitAsked += host.RequestClose;

@@ -73,6 +73,9 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
 
     public int MeshCount => cache.MeshCount;
 
+    /// <summary>The GPU texture behind a render target, made now when it has none yet.</summary>
+    public uint TextureOf(RenderTarget target) => cache.Target(target).Texture.Id;
+
     public void AddOverlay(IOverlayPass pass)
     {
         overlays.Add(pass);

@@ -44,8 +44,10 @@ public sealed partial class GameManager : Manager, IUpdatable
             panel.Init();
         }
 
-        // Bold drawing and link underlines are the toolkit's own choices; the default font is ours.
-        Ui.Text.FontRegistry.Of(Runtime).DefaultFontName = DefaultFont;
+        // The default font is drawn bold; the toolkit draws no link underlines at all.
+        var fonts = Ui.Text.FontRegistry.Of(Runtime);
+        fonts.DefaultFontName = DefaultFont;
+        fonts.Get(DefaultFont).Bold = true;
         Init();
     }
 
