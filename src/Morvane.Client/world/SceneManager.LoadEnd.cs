@@ -1,0 +1,134 @@
+using Morvane.Core;
+using Morvane.Engine.Rendering;
+using Morvane.Engine.Storage;
+using Morvane.Services;
+
+namespace Morvane.World;
+
+public sealed partial class SceneManager
+{
+    public const string OnLoadSceneEndFunc = "Network.OnLoadSceneEnd";
+    public const float CloseLoadingDelay = 0.2f;
+    private const string QualityLevelKey = "QualityLevel";
+    private const string FailureTitle = "提示";
+
+    public void OnMainPlayerLoadEnd()
+    {
+        Messenger.Broadcast(EventName.E_AutoFightEnd);
+        var record = Core.LuaHelper.GetObjectManager()?.GetMainPlayerData();
+        job = record?.baseData.job ?? 0;
+        mainPlayerObj = record?.mySelf;
+        DoMainPlayerLoadEnd();
+    }
+
+    private void DoMainPlayerLoadEnd()
+    {
+        if (!Camera.Main.Exists())
+        {
+            CannotGoOn("map " + sceneID + " has no main camera");
+            return;
+        }
+
+        string music;
+        using (var row = Row(sceneID))
+        {
+            if (row is null)
+            {
+                CannotGoOn("map " + sceneID + " has no row in " + MapTable);
+                return;
+            }
+
+            music = Text(row, "music");
+        }
+
+        PlayBackSound(music);
+        LoadEndActions();
+    }
+
+    private void LoadEndActions()
+    {
+        Net.ScriptCall.Run(OnLoadSceneEndFunc);
+        Util.SetQualityLevel(Runtime.Settings().GetInt(Core.AppConst.AppPrefix + QualityLevelKey, 1));
+        Invoke(nameof(DelayCloseLoading), DelayCloseLoading, CloseLoadingDelay);
+    }
+
+    public void DelayCloseLoading()
+    {
+        if (!CloseLoadingView())
+        {
+            return;
+        }
+
+        Messenger.Broadcast(EventName.E_EnterScene);
+    }
+
+    /// <summary>Closes the loading view and unloads its packages; false when none was open.</summary>
+    private bool CloseLoadingView()
+    {
+        if (loadingView is null)
+        {
+            return false;
+        }
+
+        var view = loadingView;
+        loadingView = null;
+        progressBar = null;
+        loadingFlag = null;
+        view.RemoveFromParent();
+        var panels = Core.LuaHelper.GetPanelManager();
+        panels?.RemovePackage(LoadingPackage, view);
+        if (!string.IsNullOrEmpty(loadBG))
+        {
+            panels?.RemovePackage(loadBG);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The road cannot go on: say what is missing, in the log and in the message box, and leave the client able to
+    /// enter the next map: the load is dropped from the queue, and a map announced meanwhile is loaded next.
+    /// </summary>
+    internal void CannotGoOn(string what)
+    {
+        var text = "进入场景失败: " + what;
+        Log.Error(text);
+        MessageTipPanel.ShowBox(text, null, null, FailureTitle, MessageState.OK);
+        bLoadingScene = false;
+        var next = GetNextLoadScene();
+        if (next > 0)
+        {
+            Messenger.Broadcast(EventName.E_StartLoadScene, next);
+            return;
+        }
+
+        CloseLoadingView();
+    }
+
+    /// <summary>The single-mode load of a map's scene ended without the scene.</summary>
+    internal void OnMapSceneFailed(string sceneName, string why) =>
+        CannotGoOn("the scene '" + sceneName + "' cannot be loaded (" + why + ")");
+
+    /// <summary>Switches the background music to the map's track.</summary>
+    public void PlayBackSound(string track)
+    {
+        var sound = Core.LuaHelper.GetSoundManager();
+        if (!string.IsNullOrEmpty(lastSound))
+        {
+            sound?.PlayBacksound(track, false);
+        }
+
+        sound?.PlayBacksound(track, true);
+        lastSound = track;
+    }
+
+    /// <summary>Plays the map's track again from its start, or stops it; nothing before a map track was started.</summary>
+    [Lua.LuaExport]
+    public void PlayBackSound(bool play)
+    {
+        if (!string.IsNullOrEmpty(lastSound))
+        {
+            Core.LuaHelper.GetSoundManager()?.IsCanPlayBacksound(play ? 1 : 0);
+        }
+    }
+}
