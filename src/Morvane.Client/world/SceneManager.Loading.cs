@@ -1,5 +1,5 @@
-using Morvane.Core;
 using System.Collections;
+using Morvane.Core;
 using Morvane.Ui.Widgets;
 
 namespace Morvane.World;

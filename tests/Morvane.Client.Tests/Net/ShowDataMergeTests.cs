@@ -16,8 +16,16 @@ public sealed class ShowDataMergeTests : IDisposable
     {
         var before = new E_PlayerShowData
         {
-            uid = 1, titleID = 5, titleIDSpecified = true, hp = 40, hpSpecified = true, teamName = "T", teamNameSpecified = true,
-            bPkState = -1, bDazuo = 1, bRobot = true,
+            uid = 1,
+            titleID = 5,
+            titleIDSpecified = true,
+            hp = 40,
+            hpSpecified = true,
+            teamName = "T",
+            teamNameSpecified = true,
+            bPkState = -1,
+            bDazuo = 1,
+            bRobot = true,
         };
         run.Step(3);
         var merged = DataProcess.PlayerShowDataUpdate(before, new ScenePlayerShowData { uid = 2, lingTong = 1, hpMax = 100 });
@@ -35,8 +43,18 @@ public sealed class ShowDataMergeTests : IDisposable
     {
         var merged = DataProcess.PlayerShowDataUpdate(default, new ScenePlayerShowData
         {
-            uid = 3, lingTong = 256, titleId = 300, pkValue = 40000, speed = 3500, weaponId = -1, guanZhi = 511,
-            isRobot = false, teamName = "", rideLevel = 9, isModel = true, modelId = 255,
+            uid = 3,
+            lingTong = 256,
+            titleId = 300,
+            pkValue = 40000,
+            speed = 3500,
+            weaponId = -1,
+            guanZhi = 511,
+            isRobot = false,
+            teamName = "",
+            rideLevel = 9,
+            isModel = true,
+            modelId = 255,
         });
 
         Assert.Equal(((byte)0, (byte)44, (short)-25536, 3.5f, (byte)255, (byte)255), (merged.bLingtong, merged.titleID, merged.pkValue, merged.moveSpeed, merged.weaponID, merged.guanzhi));
@@ -50,10 +68,39 @@ public sealed class ShowDataMergeTests : IDisposable
     {
         var block = new ScenePlayerShowData
         {
-            uid = 4, hp = 1, hpMax = 2, titleId = 3, weaponId = 4, clothesId = 5, rideId = 6, wingId = 7, bangPaiName = "g", pkState = 8,
-            pkValue = 9, speed = 10000, camp = 11, teamName = "t", shenFaId = 12, lingYuId = 13, fourGodKey = 14, weaponWaken = true,
-            realm = 15, spouseName = "s", weddingStatus = 16, modelId = 17, vip = 18, ringType = 19, faBaoId = 20, petId = 21,
-            xianTiId = 22, flyPetId = 23, shenYuKey = 24, isModel = true, jieYiName = "j", zhenYing = 25, guanZhi = 26,
+            uid = 4,
+            hp = 1,
+            hpMax = 2,
+            titleId = 3,
+            weaponId = 4,
+            clothesId = 5,
+            rideId = 6,
+            wingId = 7,
+            bangPaiName = "g",
+            pkState = 8,
+            pkValue = 9,
+            speed = 10000,
+            camp = 11,
+            teamName = "t",
+            shenFaId = 12,
+            lingYuId = 13,
+            fourGodKey = 14,
+            weaponWaken = true,
+            realm = 15,
+            spouseName = "s",
+            weddingStatus = 16,
+            modelId = 17,
+            vip = 18,
+            ringType = 19,
+            faBaoId = 20,
+            petId = 21,
+            xianTiId = 22,
+            flyPetId = 23,
+            shenYuKey = 24,
+            isModel = true,
+            jieYiName = "j",
+            zhenYing = 25,
+            guanZhi = 26,
         };
         var m = DataProcess.PlayerShowDataUpdate(default, block);
 
