@@ -11,6 +11,8 @@ public sealed partial class SceneManager
     public const float CloseLoadingDelay = 0.2f;
     private const string QualityLevelKey = "QualityLevel";
     private const string FailureTitle = "提示";
+    private const string WeatherFolder = "effect/ui/";
+    private static readonly Vector3 WeatherOffset = new(0, 0, 1);
 
     public void OnMainPlayerLoadEnd()
     {
@@ -23,13 +25,14 @@ public sealed partial class SceneManager
 
     private void DoMainPlayerLoadEnd()
     {
-        if (!Camera.Main.Exists())
+        if (Camera.Main is not { } camera || !camera.Exists())
         {
             CannotGoOn("map " + sceneID + " has no main camera");
             return;
         }
 
         string music;
+        string weather;
         using (var row = Row(sceneID))
         {
             if (row is null)
@@ -39,10 +42,36 @@ public sealed partial class SceneManager
             }
 
             music = Text(row, "music");
+            weather = Text(row, "weather_id");
+        }
+
+        if (weather.Length > 0)
+        {
+            Core.LuaHelper.GetResManager()?.LoadPrefab(WeatherFolder, weather, asset => AddWeather(camera, asset));
         }
 
         PlayBackSound(music);
+        if (camera.GetComponent<CameraShake>() is null)
+        {
+            camera.Entity.AddComponent<CameraShake>();
+        }
+
         LoadEndActions();
+    }
+
+    /// <summary>The weather effect rides just in front of the main camera.</summary>
+    private static void AddWeather(Camera camera, Asset asset)
+    {
+        if (!camera.Exists() || asset is not Template template)
+        {
+            return;
+        }
+
+        var effect = EngineObject.Instantiate(template.Root, camera.Transform);
+        effect.SetActive(true);
+        effect.Transform.LocalPosition = WeatherOffset;
+        effect.Transform.LocalScale = Vector3.One;
+        effect.Transform.LocalRotation = Quaternion.Identity;
     }
 
     private void LoadEndActions()

@@ -24,7 +24,13 @@ public sealed class SceneChangeTests : IDisposable
         road.World.StepUntil(() => LoadingShown, "the loading view");
         Assert.Equal(["E_StartLoadScene 1", "E_ChangeScene 1"], road.Events);
         Assert.Contains(SceneManager.LoadingScene, road.Loaded);
-        Assert.NotEqual("", ((Ui.Widgets.UiText)SceneRoad.Scenes.loadingView!.GetChild("txtTip")!).Text);
+        var view = SceneRoad.Scenes.loadingView!;
+        Assert.NotEqual("", ((Ui.Widgets.UiText)view.GetChild("txtTip")!).Text);
+        Assert.EndsWith("bg", ((Ui.Widgets.UiLoader)view.GetChild("bg")!).Url, StringComparison.Ordinal);
+        Assert.Equal("LoadingBg1", SceneRoad.Scenes.loadBG);
+
+        // The bar fills as the map's content is read, and the map is let in once it is full.
+        road.World.StepUntil(() => SceneRoad.Scenes.progressBar is { Value: 100 }, "the full bar");
 
         road.World.StepUntil(() => road.Count("E_EnterScene") == 1, "the map entered");
         Assert.Equal(["E_StartLoadScene 1", "E_ChangeScene 1", "E_LoadSceneEnd", "E_EnterScene"], road.Events);
@@ -45,6 +51,11 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(["Loading", "map_meadow", "map_meadow_cave"], road.Loaded);
         Assert.Equal(1, road.Count("E_LoadSceneEnd"));
         Assert.Contains(road.World.Run.Lines, l => l.Text.Contains("Finish loading scene map_meadow_cave", StringComparison.Ordinal));
+
+        // Each scene bundle is let go once its scene is in; the scene keeps what it made.
+        var bundles = LuaHelper.GetResManager()!.m_LoadedAssetBundles.Keys;
+        Assert.DoesNotContain("scenes/map_meadow.unity3d", bundles);
+        Assert.DoesNotContain("scenes/map_meadow_cave.unity3d", bundles);
     }
 
     [Fact]
