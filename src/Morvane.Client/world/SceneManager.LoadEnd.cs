@@ -27,7 +27,7 @@ public sealed partial class SceneManager
     {
         if (Camera.Main is not { } camera || !camera.Exists())
         {
-            CannotGoOn("map " + sceneID + " has no main camera");
+            CannotFinish("map " + sceneID + " has no main camera");
             return;
         }
 
@@ -37,7 +37,7 @@ public sealed partial class SceneManager
         {
             if (row is null)
             {
-                CannotGoOn("map " + sceneID + " has no row in " + MapTable);
+                CannotFinish("map " + sceneID + " has no row in " + MapTable);
                 return;
             }
 
@@ -115,14 +115,12 @@ public sealed partial class SceneManager
     }
 
     /// <summary>
-    /// The road cannot go on: say what is missing, in the log and in the message box, and leave the client able to
-    /// enter the next map: the load is dropped from the queue, and a map announced meanwhile is loaded next.
+    /// The road cannot go on while the map loads: say what is missing, in the log and in the message box, and leave the
+    /// client able to enter the next map: the map is dropped from the queue, and one announced meanwhile loads next.
     /// </summary>
     internal void CannotGoOn(string what)
     {
-        var text = "进入场景失败: " + what;
-        Log.Error(text);
-        MessageTipPanel.ShowBox(text, null, null, FailureTitle, MessageState.OK);
+        Report(what);
         bLoadingScene = false;
         var next = GetNextLoadScene();
         if (next > 0)
@@ -132,6 +130,23 @@ public sealed partial class SceneManager
         }
 
         CloseLoadingView();
+    }
+
+    /// <summary>The map is in but cannot be entered; the view closes unless a newer load has taken it over.</summary>
+    private void CannotFinish(string what)
+    {
+        Report(what);
+        if (!bLoadingScene && sceneIDQueue.Count == 0)
+        {
+            CloseLoadingView();
+        }
+    }
+
+    private static void Report(string what)
+    {
+        var text = "进入场景失败: " + what;
+        Log.Error(text);
+        MessageTipPanel.ShowBox(text, null, null, FailureTitle, MessageState.OK);
     }
 
     /// <summary>The single-mode load of a map's scene ended without the scene.</summary>

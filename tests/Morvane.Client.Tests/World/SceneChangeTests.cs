@@ -151,3 +151,28 @@ public sealed class SceneFailureTests : IDisposable
         Assert.Equal(1, road.Count("E_LoadSceneEnd"));
     }
 }
+
+/// <summary>A map that loads but has lost its main camera before it can be entered.</summary>
+public sealed class SceneWithoutCameraTests : IDisposable
+{
+    private readonly SceneRoad road = new();
+
+    public void Dispose() => road.Dispose();
+
+    [Fact]
+    public void It_is_reported_and_not_entered_and_the_next_map_still_enters()
+    {
+        road.BeforeBuilt = () => EngineObject.DestroyImmediate(Engine.Rendering.Camera.Main!.Entity);
+        SceneRoad.Lua.DoString("Game.Login()");
+        road.World.StepUntil(() => MessageTipPanel.panel is { Visible: true }, "the failure shown");
+        road.World.Run.Step(10);
+        Assert.Contains("no main camera", MessageTipPanel.panel!.Content, StringComparison.Ordinal);
+        Assert.Equal(0, road.Count("E_EnterScene"));
+        Assert.Null(SceneRoad.Scenes.loadingView);
+        Assert.Null(SceneRoad.Lua.DoStringResults("return Network.loadedScenes")[0]);
+
+        road.BeforeBuilt = null;
+        Received.Dispatch(MessageType.SC_ENTER_SCENE_TYPE, Received.EnterScene(2));
+        road.World.StepUntil(() => road.Count("E_EnterScene") == 1, "map 2 entered after the failure");
+    }
+}

@@ -29,6 +29,7 @@ internal sealed class SceneRoad : IDisposable
         Messenger.AddListener(EventName.E_LoadSceneEnd, () =>
         {
             Events.Add("E_LoadSceneEnd");
+            BeforeBuilt?.Invoke();
             Messenger.Broadcast(EventName.E_MainPlayerLoadEnd);
         });
         Messenger.AddListener(EventName.E_EnterScene, () => Events.Add("E_EnterScene"));
@@ -36,6 +37,9 @@ internal sealed class SceneRoad : IDisposable
     }
 
     public GameServer Server { get; }
+
+    /// <summary>Runs between the end of loading and the main player's report, where a test can break the map.</summary>
+    public Action? BeforeBuilt { get; set; }
 
     public ClientWorld World { get; }
 
