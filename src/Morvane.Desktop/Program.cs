@@ -50,7 +50,11 @@ using (host)
     }
 
     var status = 0;
-    if (launch.Tour)
+    if (launch.StopAtLogin)
+    {
+        status = SampleTour.UntilLogin(host);
+    }
+    else if (launch.Tour)
     {
         status = new SampleTour(host, launch.Screenshots).Play();
     }

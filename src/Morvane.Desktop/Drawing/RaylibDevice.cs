@@ -52,6 +52,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
         white.Name = "white";
         blitMaterial = new Material(ShaderRegistry.BlitShaderName);
         errorMaterial = new Material(ShaderRegistry.ErrorShaderName);
+        AddParticleShaders(ShaderRegistry.Of(runtime));
     }
 
     /// <summary>Overlay passes, drawn after the 3D cameras in rising order.</summary>
@@ -86,6 +87,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
         width = Raylib.GetRenderWidth();
         height = Raylib.GetRenderHeight();
         DrawCalls = 0;
+        GatherParticles();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
     }
@@ -127,10 +129,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
         }
 
         DrawProjectors(v, w, h);
-        foreach (ref readonly var item in CollectionsMarshal.AsSpan(v.Transparent))
-        {
-            DrawItem(item);
-        }
+        DrawTransparent(v);
 
         view = null;
         End3D();
@@ -200,6 +199,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
+        DisposeParticles();
         cache.Dispose();
     }
 

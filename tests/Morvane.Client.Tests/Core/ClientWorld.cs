@@ -91,9 +91,10 @@ internal sealed class ClientWorld : IDisposable
 
     /// <summary>A run over a packed folder (its "StreamingAssets" is installed where the run reads it).</summary>
     public static ClientWorld Over(string packed, PlatformKind platform = PlatformKind.Desktop, string updateHost = "127.0.0.1:9",
-        bool updateMode = false, string gameServer = "")
+        bool updateMode = false, string gameServer = "", string? persistentData = null)
     {
-        var run = new TestRun(OptionsFor(packed, platform));
+        var options = OptionsFor(packed, platform);
+        var run = new TestRun(persistentData is null ? options : options with { PersistentDataPath = persistentData });
         var settings = new ClientSettings
         {
             StreamingAssets = Path.Combine(packed, Packer.ContentFolder),
