@@ -162,7 +162,17 @@ public sealed class SceneWithoutCameraTests : IDisposable
     [Fact]
     public void It_is_reported_and_not_entered_and_the_next_map_still_enters()
     {
-        road.BeforeBuilt = () => EngineObject.DestroyImmediate(Engine.Rendering.Camera.Main!.Entity);
+        // The cave beside the map may already be in, its camera not yet put away: take every main camera.
+        road.BeforeBuilt = () =>
+        {
+            foreach (var camera in Engine.Rendering.Camera.AllCameras.ToArray())
+            {
+                if (camera.Entity.CompareTag(Engine.Rendering.Camera.MainCameraTag))
+                {
+                    EngineObject.DestroyImmediate(camera.Entity);
+                }
+            }
+        };
         SceneRoad.Lua.DoString("Game.Login()");
         road.World.StepUntil(() => MessageTipPanel.panel is { Visible: true }, "the failure shown");
         road.World.Run.Step(10);

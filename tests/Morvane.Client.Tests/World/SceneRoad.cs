@@ -11,14 +11,24 @@ namespace Morvane.Client.Tests.World;
 /// </summary>
 internal sealed class SceneRoad : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("morvane-road-").FullName;
+    // Packing bakes the maps' navigation, so the tests share one packed sample; a test that breaks it gets a copy.
+    private static readonly Lazy<string> Packed = new(() =>
+        ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(Directory.CreateTempSubdirectory("morvane-road-").FullName, "p")));
+
+    private readonly string? folder;
 
     public SceneRoad(Action<string>? changePacked = null)
     {
         Server = new GameServer(log: _ => { });
         Server.Start();
-        var packed = ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "p"));
-        changePacked?.Invoke(packed);
+        var packed = Packed.Value;
+        if (changePacked is not null)
+        {
+            folder = Directory.CreateTempSubdirectory("morvane-road-").FullName;
+            packed = Copy(packed, folder);
+            changePacked(packed);
+        }
+
         World = ClientWorld.Over(packed, gameServer: $"127.0.0.1:{Server.Port}");
         World.Boot();
         World.StepUntil(() => World.LoginShown, "the login screen");
@@ -67,6 +77,21 @@ internal sealed class SceneRoad : IDisposable
     {
         World.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(folder, recursive: true);
+        if (folder is not null)
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return to;
     }
 }
