@@ -162,7 +162,12 @@ public sealed partial class SceneManager
             sound?.PlayBacksound(track, false);
         }
 
-        sound?.PlayBacksound(track, true);
+        // A map without music is quiet; there is no track of no name to load.
+        if (track.Length > 0)
+        {
+            sound?.PlayBacksound(track, true);
+        }
+
         lastSound = track;
     }
 

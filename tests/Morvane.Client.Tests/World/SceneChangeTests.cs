@@ -42,6 +42,8 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(1, SceneManager.sceneID);
         Assert.Equal(EnumType.SceneType.WildScene, SceneManager.sceneType);
         Assert.Equal(10001, LuaHelper.GetObjectManager()!.GetMainPlayerData().baseData.showData.uid);
+        Assert.Equal("bgm_login", SceneRoad.Scenes.lastSound);
+        Assert.DoesNotContain(road.World.Run.Lines, l => l.Text.Contains("sound/background", StringComparison.Ordinal));
 
         // The additive part comes a second later, hidden with its camera until an in-place switch shows it.
         road.World.StepUntil(() => road.Scene("map_meadow_cave") is { IsLoaded: true }, "the additive part");
