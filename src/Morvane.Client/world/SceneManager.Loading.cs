@@ -67,11 +67,18 @@ public sealed partial class SceneManager
         var r = Runtime.Random.Next(0, 101) * 100;
         var level = Core.LuaHelper.GetObjectManager()?.GetMainPlayerData().level ?? 0;
         using var rows = Core.LuaHelper.GetDataTableManager()?.GetAllData("guochangData");
-        if (rows is null)
+        if (rows is not null && PickLoadingBg(rows, level, r) is { } picked)
         {
-            return;
+            loadBG = picked;
         }
+    }
 
+    /// <summary>
+    /// The image that the draw <paramref name="r"/> (0 to 10000) picks in the first row whose level range holds the
+    /// level, the weights taken in turn; none when no row holds the level or the weights run out first.
+    /// </summary>
+    internal static string? PickLoadingBg(Lua.LuaTable rows, int level, int r)
+    {
         for (var i = 1; i <= rows.Length; i++)
         {
             using var row = rows.Get<Lua.LuaTable>(i);
@@ -85,15 +92,16 @@ public sealed partial class SceneManager
                 var weight = Int(row, "weight" + k);
                 if (r <= weight)
                 {
-                    loadBG = Text(row, "image" + k);
-                    return;
+                    return Text(row, "image" + k);
                 }
 
                 r -= weight;
             }
 
-            return;
+            return null;
         }
+
+        return null;
     }
 
     private IEnumerator OpenLoadingView(int id)
