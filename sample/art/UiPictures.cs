@@ -20,6 +20,10 @@ internal static class UiPictures
         yield return ("ui/Login/pictures/btn_up.png", Panel(32, 32, Palette.Roof.Rgb, Palette.Gold.Rgb, 2));
         yield return ("ui/Login/pictures/btn_down.png", Panel(32, 32, Palette.RoofDark.Rgb, Palette.Lamp.Rgb, 2));
         yield return ("ui/Login/pictures/field.png", Panel(32, 32, Palette.Wall.Rgb, Palette.WallShade.Rgb, 2));
+        yield return ("ui/Loading/pictures/bar_bg.png", Panel(32, 16, Palette.WoodDark.Rgb, Palette.Wood.Rgb, 2));
+        yield return ("ui/Loading/pictures/bar.png", Panel(32, 16, Palette.Gold.Rgb, Palette.Lamp.Rgb, 2));
+        yield return ("ui/Loading/pictures/flag.png", Panel(16, 28, Palette.Lamp.Rgb, Palette.Gold.Rgb, 2));
+        yield return ("ui/LoadingBg1/pictures/bg.png", Backdrop(334, 188, Palette.Pine.Rgb, Palette.Tunic.Rgb));
     }
 
     /// <summary>A fill with a border of <paramref name="border"/> pixels, lighter along its top.</summary>

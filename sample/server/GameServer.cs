@@ -27,6 +27,7 @@ public sealed class GameServer : IAsyncDisposable
         this.log = log ?? Console.Error.WriteLine;
         LoginHandlers.Register(Handlers, Accounts);
         KeepAliveHandlers.Register(Handlers);
+        SceneHandlers.Register(Handlers);
     }
 
     public MessageHandlers Handlers { get; } = new();

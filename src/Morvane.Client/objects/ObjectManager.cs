@@ -2,6 +2,6 @@ namespace Morvane.Objects;
 
 /// <summary>The object registry's place in the start-up order; the scene objects fill it in.</summary>
 [Lua.LuaExport]
-public sealed class ObjectManager : Core.Manager
+public sealed partial class ObjectManager : Core.Manager
 {
 }

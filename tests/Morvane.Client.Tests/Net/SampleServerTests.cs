@@ -86,6 +86,27 @@ public sealed class SampleServerTests : IAsyncDisposable
     }
 
     [Fact]
+    public void Answers_enter_scene_for_a_known_map_after_login_only()
+    {
+        var (client, sink) = Connect();
+        var sender = new SceneSender(client);
+        sender.SendChangeScene(1);
+        Login(client, "hero");
+        sink.WaitForId(SampleMessages.LoginAnswer);
+        sender.SendChangeScene(99);
+        sender.SendChangeScene(2, new Vector3(3, 0, 4));
+
+        // The server answers in order: a ping's answer after the asks shows that nothing else came back.
+        sender.SendPingPong();
+        var events = sink.WaitForId(102);
+        Assert.Equal([Protocal.Connect, SampleMessages.LoginAnswer, 104, 102], events.Select(e => e.Id));
+        var uid = events[1].Data.ReadLong();
+        var enter = ProtobufSerilizer.DeSerialize<Morvane.Net.Scene.SCEnterScene>(events[2].Data.ReadBytesInPb())!;
+        Assert.Equal((2, 3f, 4f, uid, uid), (enter.mapId, enter.pos!.posX, enter.pos.posZ, enter.playerData!.uid, enter.playerData.playerShowData!.uid));
+        client.Close();
+    }
+
+    [Fact]
     public void A_malformed_login_ends_only_that_session()
     {
         var (bad, badSink) = Connect();

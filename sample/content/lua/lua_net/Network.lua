@@ -78,3 +78,17 @@ end
 function Network.ReceiveMemoryWarning()
   collectgarbage("collect")
 end
+
+-- The road into a map: its scene starts loading, then it is entered (or switched to in place).
+function Network.OnStartLoadScene()
+  print("Network.OnStartLoadScene")
+end
+
+function Network.OnLoadSceneEnd()
+  Network.loadedScenes = (Network.loadedScenes or 0) + 1
+  print("Network.OnLoadSceneEnd")
+end
+
+function Network.OnSceneEndNotLoad()
+  print("Network.OnSceneEndNotLoad")
+end
