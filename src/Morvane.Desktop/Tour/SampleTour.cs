@@ -13,6 +13,9 @@ public sealed class SampleTour
     // Bounded in real time: the frame rate is the client's to choose.
     private static readonly TimeSpan StepTime = TimeSpan.FromSeconds(60);
 
+    // The scene of the sample's map 1, from its "mapData" row.
+    private const string FirstMapScene = "map_meadow";
+
     private readonly DesktopHost host;
     private readonly string folder;
     private readonly List<string> failures = [];
@@ -38,7 +41,10 @@ public sealed class SampleTour
                  RealClick("Game.loginPanel:GetChild('btnLogin')") &&
                  Step("the button's handler", () => Scripts?.Get<int>("Game.loginClicks") > 0) &&
                  Step("the button's tween", () => ScaleOf("Game.loginPanel:GetChild('btnLogin')") < 0.99f) &&
-                 Step("the login answer", LoggedIn) && Picture("logged-in");
+                 Step("the login answer", LoggedIn) && Picture("logged-in") &&
+                 Step("the loading view", () => Scripts?.Get<int>("Network.loadsStarted") > 0) && Picture("loading") &&
+                 Step("map 1's scene", () => host.Runtime.Scenes.GetByName(FirstMapScene) is { IsLoaded: true }) &&
+                 Picture("map-1-loading");
         ok = ok && failures.Count == 0;
         foreach (var failure in failures)
         {

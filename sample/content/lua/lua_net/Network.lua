@@ -81,6 +81,7 @@ end
 
 -- The road into a map: its scene starts loading, then it is entered (or switched to in place).
 function Network.OnStartLoadScene()
+  Network.loadsStarted = (Network.loadsStarted or 0) + 1
   print("Network.OnStartLoadScene")
 end
 
