@@ -1,0 +1,9 @@
+namespace Morvane.Engine.Physics;
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly record struct RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
+{
+    public Transform transform => collider.Transform;
+
+    public Entity entity => collider.Entity;
+}
