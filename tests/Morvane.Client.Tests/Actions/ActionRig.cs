@@ -34,8 +34,10 @@ internal static class ActionRig
             new(g.idle, Clip("idle", true)) { Hooks = [ResetState.HookName], Transitions = [new StateTransition(g.run, [new TransitionCondition(AnimatorController.RunParameter, ConditionMode.If)])] },
             new(g.run, Clip("run", true)) { Transitions = [new StateTransition(g.idle, [new TransitionCondition(AnimatorController.RunParameter, ConditionMode.IfNot)])] },
             Once(g.attack01), Once(g.attack02), Once(g.attack03), Once(g.attack04),
-            Once(g.skill00), Once(g.skill01, events), Once(g.skill02), Once(g.jump), Once(g.hit),
-            new(g.dead, Clip("dead", false)),
+            Once(g.skill00), Once(g.skill01, events), Once(g.skill02), Once(g.skill03), Once(g.skill04), Once(g.skill05), Once(g.skill06), Once(g.skill07),
+            Once(g.jump), Once(g.hit),
+            new(g.dead, Clip("dead", false)), new(g.collect, Clip("collect", true)), new(g.dazuo, Clip("dazuo", true)),
+            new(g.ride_idle, Clip("ride_idle", true)), new(g.ride_run, Clip("ride_run", true)),
         };
         var hit = new StateTransition(g.hit, [new TransitionCondition(AnimatorController.ActionParameter, ConditionMode.Equals, AnimatorController.HitAction)]);
         return new StateMachine("figure", [new ParameterDefinition(AnimatorController.ActionParameter, ParameterType.Int), new ParameterDefinition(AnimatorController.RunParameter, ParameterType.Bool)],
