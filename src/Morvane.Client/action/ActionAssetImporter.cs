@@ -4,14 +4,20 @@ using Morvane.Engine.Assets.Content;
 namespace Morvane.Actions;
 
 /// <summary>
-/// Reads ".action.json" files: <c>{ "actionList": [ { "skillID": 0, "aniStateType": "Attack01", … } ] }</c>, the
-/// fields of <see cref="ActionData"/> by name; a sound clip is a reference like any other.
+/// Reads the action and effect assets: ".action.json" (<c>{ "actionList": [ { "skillID": 0, "aniStateType": "Attack01", … } ] }</c>)
+/// and ".effect.json" (<c>{ "effectList": [ { "aniStateType": "Skill01", "effectSubData": [ { "effectObj": { "ref": … } } ] } ] }</c>),
+/// their records' fields by name; sound clips and effect templates are references like any other.
 /// </summary>
 public sealed class ActionAssetImporter : IAssetImporter
 {
     public const string Suffix = ".action.json";
+    public const string EffectSuffix = ".effect.json";
 
-    public static void Register() => AssetImporters.Register(Suffix, new ActionAssetImporter());
+    public static void Register()
+    {
+        AssetImporters.Register(Suffix, new ActionAssetImporter());
+        AssetImporters.Register(EffectSuffix, new ActionAssetImporter());
+    }
 
     public ImportResult Import(AssetFile file, IAssetResolver resolver)
     {
@@ -28,7 +34,9 @@ public sealed class ActionAssetImporter : IAssetImporter
 
         using (doc)
         {
-            var agent = new ActionAgent { Name = file.AssetName };
+            Asset agent = file.Path.EndsWith(EffectSuffix, StringComparison.OrdinalIgnoreCase)
+                ? new EffectAgent { Name = file.AssetName }
+                : new ActionAgent { Name = file.AssetName };
             new ContentReader(file.Path, resolver).Fill(agent, doc.RootElement, "$");
             return new ImportResult(agent);
         }

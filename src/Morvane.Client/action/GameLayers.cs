@@ -14,9 +14,10 @@ public static class GameLayers
     public const string Pet = "Pet";
     public const string Item = "Item";
     public const string ShadowProjector = "ShadowProjector";
+    public const string Effect = "Effect";
 
     private static readonly string[] Table =
-        [MainPlayer, Player, Monster, Npc, Build, Collision, Trigger, AreaTrigger, Pet, Item, ShadowProjector];
+        [MainPlayer, Player, Monster, Npc, Build, Collision, Trigger, AreaTrigger, Pet, Item, ShadowProjector, Effect];
 
     /// <summary>The first layer index the game uses; the engine keeps the ones below for its own.</summary>
     public const int First = 8;
