@@ -11,6 +11,12 @@ var files = new List<(string Path, byte[] Bytes)>
 foreach (var (name, bytes) in Sounds.All())
 {
     files.Add(($"sound/{name}.wav", bytes));
+    if (name is "hit" or "swing")
+    {
+        // The actions' sounds, one bundle each, referred to by the action asset.
+        files.Add(($"sound/skill/{name}.wav", bytes));
+    }
+
     if (name == "bgm1")
     {
         // The login screen's music, a bundle of its own under the background folder.
