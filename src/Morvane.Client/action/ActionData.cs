@@ -26,6 +26,11 @@ public sealed class ActionData
 /// <summary>One fire record; the clip event with firing index k uses the k-th.</summary>
 public struct AcitonFireData
 {
+    // Content makes records through a constructor without arguments.
+    public AcitonFireData()
+    {
+    }
+
     public string? subActionName;
     public EnumType.AniType aniType;
     public float actionFireTime;
@@ -37,6 +42,11 @@ public struct AcitonFireData
 /// <summary>Displacement along the facing while the clip is between the two normalized times.</summary>
 public struct MoveData
 {
+    // Content makes records through a constructor without arguments.
+    public MoveData()
+    {
+    }
+
     public float moveSpeed;
     public float startTime;
     public float endTime;
@@ -45,6 +55,11 @@ public struct MoveData
 
 public struct CameraShakeData
 {
+    // Content makes records through a constructor without arguments.
+    public CameraShakeData()
+    {
+    }
+
     public Vector3 shakeAmount;
     public Vector3 rotationAmount;
     public float distance;
@@ -55,6 +70,11 @@ public struct CameraShakeData
 /// <summary>Camera push-in, in seconds from the start of the action.</summary>
 public struct CameraZoomData
 {
+    // Content makes records through a constructor without arguments.
+    public CameraZoomData()
+    {
+    }
+
     public float startTime;
     public float stayTime;
     public float endTime;
@@ -64,12 +84,22 @@ public struct CameraZoomData
 /// <summary>Animation freeze, in seconds from the start of the action.</summary>
 public struct StopAniData
 {
+    // Content makes records through a constructor without arguments.
+    public StopAniData()
+    {
+    }
+
     public float startTime;
     public float endTime;
 }
 
 public struct EffectFireData
 {
+    // Content makes records through a constructor without arguments.
+    public EffectFireData()
+    {
+    }
+
     public float fireTime;
 }
 
