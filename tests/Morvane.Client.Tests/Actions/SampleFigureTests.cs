@@ -127,6 +127,39 @@ public sealed class SampleFigureTests : IDisposable
         Assert.DoesNotContain(world.Run.Lines, l => l.Text.Contains("audioClip is null", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Every_effect_behaviour_sits_on_some_sample_effect_and_they_run_without_errors()
+    {
+        var resources = AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource)!;
+        var names = Directory.EnumerateFiles(Path.Combine(ClientWorld.SampleContent, "effect"), "*.template.json")
+            .Select(f => Path.GetFileName(f)[..^".template.json".Length]).ToList();
+        var templates = new List<Template>();
+        foreach (var name in names)
+        {
+            resources.LoadPrefab("effect/", name, a => templates.Add((Template)a));
+        }
+
+        world.StepUntil(() => templates.Count == names.Count, "the sample's effects");
+        var kinds = new HashSet<Type>();
+        foreach (var t in templates)
+        {
+            var found = new List<Component>();
+            EngineObject.Instantiate(t.Root).GetComponentsInChildren(found, includeInactive: true);
+            foreach (var c in found)
+            {
+                kinds.Add(c.GetType());
+            }
+        }
+
+        var behaviours = typeof(Morvane.Actions.Effects.Delay).Assembly.GetTypes()
+            .Where(t => t.Namespace == "Morvane.Actions.Effects" && t.IsSubclassOf(typeof(Component)) && !t.IsAbstract)
+            .ToList();
+        Assert.Equal(19, behaviours.Count);
+        Assert.All(behaviours, b => Assert.Contains(b, kinds));
+        world.Run.StepSeconds(3f);
+        Assert.Empty(world.Run.Errors);
+    }
+
     private sealed class SpawnSpy : Component, IEffectSpawner
     {
         public List<A> Seen { get; set; } = [];

@@ -73,7 +73,15 @@ public sealed class Waves : Component, IUpdatable
     private Vector3[]? baseVertices;
     private Vector3[]? moved;
 
-    protected override void OnCreate() => mesh = GetComponent<Renderer>()?.Mesh;
+    // The object heaves its own copy of the mesh, never the shared one.
+    protected override void OnCreate()
+    {
+        if (GetComponent<Renderer>() is { Mesh: { } shared } renderer)
+        {
+            mesh = shared.Copy();
+            renderer.Mesh = mesh;
+        }
+    }
 
     public void Update()
     {
