@@ -8,6 +8,11 @@ var files = new List<(string Path, byte[] Bytes)>
     ("model/figure.glb", Figure.Build()),
     ("model/sword.glb", Figure.Sword()),
 };
+foreach (var (name, look) in Figure.Cast)
+{
+    files.Add(($"model/{name}.glb", Figure.Build(name, look)));
+}
+
 foreach (var (name, bytes) in Sounds.All())
 {
     files.Add(($"sound/{name}.wav", bytes));
