@@ -125,6 +125,45 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["story 4"], heard);
     }
 
+    [Fact]
+    public void A_scene_trigger_closes_its_group_once_and_a_delayed_story_end_hides_itself_after_its_time()
+    {
+        var closed = new List<int>();
+        Messenger.AddListener<int>(EventName.E_CloseJiguan, closed.Add);
+        var ended = new List<int>();
+        Messenger.AddListener<int>(EventName.E_EndNewbieStory, ended.Add);
+        Volume<SceneTrigger>(new Vector3(5, 1, 5)).indexGrounp = 3;
+        var hero = Walker(GameLayers.MainPlayer);
+        run.Step();
+        Visit(hero, new Vector3(5, 0, 5));
+        Visit(hero, new Vector3(5, 0, 5));
+        Assert.Equal([3], closed);
+
+        var end = new Entity("story end").AddComponent<NewbieStoryDelayEnd>();
+        end.hideTime = 1f;
+        end.storyID = 6;
+        var never = new Entity("story end 2").AddComponent<NewbieStoryDelayEnd>();
+        never.storyID = 7;
+        end.Begin();
+        never.Begin();
+        run.StepSeconds(0.9f);
+        Assert.Empty(ended);
+        run.StepSeconds(0.2f);
+        Assert.Equal([6], ended);
+        Assert.False(end.Entity.ActiveSelf);
+        run.StepSeconds(5f);
+        Assert.True(never.Entity.ActiveSelf);
+
+        // Switched off before its time, it ends nothing.
+        var cut = new Entity("story end 3").AddComponent<NewbieStoryDelayEnd>();
+        cut.hideTime = 1f;
+        cut.storyID = 8;
+        cut.Begin();
+        cut.Enabled = false;
+        run.StepSeconds(2f);
+        Assert.Equal([6], ended);
+    }
+
     [Theory]
     [InlineData(9.9f, true)]
     [InlineData(10f, false)]
