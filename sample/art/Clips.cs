@@ -39,7 +39,7 @@ internal static class Clips
         }
     }
 
-    private static void Bake(
+    internal static void Bake(
         GltfWriter w,
         Node[] nodes,
         Dictionary<string, int> index,

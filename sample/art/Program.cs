@@ -7,6 +7,7 @@ var files = new List<(string Path, byte[] Bytes)>
     ("model/map1.glb", Map1.Build()),
     ("model/figure.glb", Figure.Build()),
     ("model/sword.glb", Figure.Sword()),
+    ("model/mount.glb", Mount.Build()),
 };
 foreach (var (name, look) in Figure.Cast)
 {

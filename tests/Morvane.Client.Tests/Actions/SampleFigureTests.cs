@@ -160,6 +160,26 @@ public sealed class SampleFigureTests : IDisposable
         Assert.Empty(world.Run.Errors);
     }
 
+    [Fact]
+    public void The_sample_mount_runs_when_its_rider_sets_it_running()
+    {
+        var resources = AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource)!;
+        Template? model = null;
+        AnimationController? controller = null;
+        resources.LoadPrefab("model/", "mount", a => model = (Template)a);
+        resources.LoadPrefab("animatorOverride/", "mount", a => controller = (AnimationController)a);
+        world.StepUntil(() => model is not null && controller is not null, "the mount");
+        var mount = EngineObject.Instantiate(model!.Root);
+        mount.GetComponent<Animator>()!.Controller = controller;
+        var ctrl = mount.AddComponent<MountAniController>();
+        Assert.NotNull(mount.Transform.Find("ride"));
+        world.Run.Step(2);
+        ctrl.SetRun(true);
+        world.Run.Step(10);
+        Assert.True(ctrl.IsInRun());
+        Assert.True(mount.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Base Layer.Run"));
+    }
+
     private sealed class SpawnSpy : Component, IEffectSpawner
     {
         public List<A> Seen { get; set; } = [];
