@@ -6,6 +6,7 @@ internal static class Figures
     public static readonly IReadOnlyDictionary<string, Func<double>> All = new Dictionary<string, Func<double>>(StringComparer.Ordinal)
     {
         ["lua_call_ratio"] = Lua.LuaCallRatio.Measure,
+        [Boot.BootRatio.Name] = Boot.BootRatio.Measure,
         [Draw.DrawRatio.Name] = static () => Draw.DrawRatio.Measure(),
     };
 }

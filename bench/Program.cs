@@ -1,6 +1,11 @@
 using Morvane.Bench;
 
 // Each figure is measured when asked for, in this process, both sides of a ratio in the same run.
+if (args is [Morvane.Bench.Boot.BootRatio.EmptyWindowArgument])
+{
+    return Morvane.Bench.Boot.BootRatio.EmptyWindow();
+}
+
 var figures = Figures.All;
 var wanted = args.Length == 0 ? figures.Keys.ToArray() : args;
 var status = 0;

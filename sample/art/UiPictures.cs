@@ -8,14 +8,14 @@ internal static class UiPictures
 {
     public static IEnumerable<(string Path, byte[] Bytes)> All()
     {
-        yield return ("splash/Splash.png", Backdrop(334, 188, Palette.Pine.Rgb, Palette.Lamp.Rgb));
+        yield return ("splash/Splash.png", Backdrop(667, 375, Palette.Pine.Rgb, Palette.Lamp.Rgb));
         yield return ("ui/BoxTip/pictures/frame.png", Panel(48, 48, Palette.TunicDark.Rgb, Palette.Gold.Rgb, 3));
         yield return ("ui/BoxTip/pictures/btn_up.png", Panel(32, 32, Palette.Tunic.Rgb, Palette.Gold.Rgb, 2));
         yield return ("ui/BoxTip/pictures/btn_down.png", Panel(32, 32, Palette.TunicDark.Rgb, Palette.Lamp.Rgb, 2));
-        yield return ("ui/Update/pictures/bg.png", Backdrop(334, 188, Palette.Pine.Rgb, Palette.Leaf.Rgb));
+        yield return ("ui/Update/pictures/bg.png", Backdrop(667, 375, Palette.Pine.Rgb, Palette.Leaf.Rgb));
         yield return ("ui/Update/pictures/bar_bg.png", Panel(32, 16, Palette.WoodDark.Rgb, Palette.Wood.Rgb, 2));
         yield return ("ui/Update/pictures/bar.png", Panel(32, 16, Palette.Gold.Rgb, Palette.Lamp.Rgb, 2));
-        yield return ("ui/Login/pictures/bg.png", Backdrop(334, 188, Palette.TunicDark.Rgb, Palette.Tunic.Rgb));
+        yield return ("ui/Login/pictures/bg.png", Backdrop(667, 375, Palette.TunicDark.Rgb, Palette.Tunic.Rgb));
         yield return ("ui/Login/pictures/frame.png", Panel(48, 48, Palette.WoodDark.Rgb, Palette.Gold.Rgb, 3));
         yield return ("ui/Login/pictures/btn_up.png", Panel(32, 32, Palette.Roof.Rgb, Palette.Gold.Rgb, 2));
         yield return ("ui/Login/pictures/btn_down.png", Panel(32, 32, Palette.RoofDark.Rgb, Palette.Lamp.Rgb, 2));
@@ -48,7 +48,7 @@ internal static class UiPictures
             var t = (float)y / (height - 1);
             for (var x = 0; x < width; x++)
             {
-                var hill = height * (0.78f - 0.06f * MathF.Sin(x * 0.035f) - 0.04f * MathF.Sin(x * 0.011f + 1.3f));
+                var hill = height * (0.78f - 0.06f * MathF.Sin(x * 0.0175f) - 0.04f * MathF.Sin(x * 0.0055f + 1.3f));
                 var colour = y > hill ? Palette.GrassDark.Rgb : Mix(top, bottom, t);
                 Put(rgba, (y * width + x) * 4, colour, 0f);
             }

@@ -1,3 +1,4 @@
+using Morvane.Engine.Audio;
 using Morvane.Engine.Rendering;
 
 namespace Morvane.Desktop;
@@ -45,6 +46,7 @@ public static class DemoScene
         camera.Transform.LookAt(new Vector3(0f, 1f, 0f));
         var c = camera.AddComponent<Camera>();
         c.FieldOfView = 45f;
+        camera.AddComponent<AudioListener>();
         return c;
     }
 

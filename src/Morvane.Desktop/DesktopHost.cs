@@ -1,5 +1,7 @@
+using Morvane.Desktop.Audio;
 using Morvane.Desktop.Drawing;
 using Morvane.Desktop.Window;
+using Morvane.Engine.Audio;
 using Morvane.Engine.Device;
 using Morvane.Engine.Input;
 using Morvane.Engine.Rendering;
@@ -29,6 +31,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>Waits out each frame to the run's target frame rate; tests stepping a manual clock turn it off.</summary>
     public bool PaceFrames { get; init; } = true;
+
+    /// <summary>Plays the run's sounds on the sound device when there is one; silent without it.</summary>
+    public bool Sound { get; init; } = true;
 }
 
 /// <summary>The window could not be opened, most often because there is no display.</summary>
@@ -48,6 +53,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FontGlyphs? glyphs;
     private readonly WindowSystem? windowSystem;
     private readonly DesktopWindow? window;
+    private readonly RaylibAudioOutput? audio;
     private bool closeRequested;
     private string? screenshotPath;
     private bool disposed;
@@ -91,6 +97,7 @@ public sealed class DesktopHost : IDisposable
             windowSystem = new WindowSystem(this);
             runtime.AddSystem(FramePhase.Input, windowSystem);
             UpdateScreenSize();
+            audio = options.Sound ? DesktopAudio.Attach(runtime) : null;
         }
         catch
         {
@@ -123,6 +130,9 @@ public sealed class DesktopHost : IDisposable
     public void RequestClose() => closeRequested = true;
 
     public void AddOverlay(IOverlayPass pass) => device?.AddOverlay(pass);
+
+    /// <summary>The GPU texture behind a render target; 0 without a window.</summary>
+    public uint TextureOf(RenderTarget target) => device?.TextureOf(target) ?? 0;
 
     public void RemoveOverlay(IOverlayPass pass) => device?.RemoveOverlay(pass);
 
@@ -217,6 +227,17 @@ public sealed class DesktopHost : IDisposable
         if (window is not null && Runtime.Device().Window == window)
         {
             Runtime.Device().Window = new HeadlessWindow();
+        }
+
+        if (audio is not null)
+        {
+            var sounds = AudioSystem.Of(Runtime);
+            if (sounds.Output == audio)
+            {
+                sounds.Output = null;
+            }
+
+            audio.Dispose();
         }
 
         device?.Dispose();

@@ -9,6 +9,9 @@ public sealed record LaunchOptions
 
     public string Screenshots { get; init; } = "";
 
+    /// <summary>Ends the run once the login screen shows, printing how long after the process began that was.</summary>
+    public bool StopAtLogin { get; init; }
+
     /// <summary>The UI font file; empty finds the Chinese font the system installed.</summary>
     public string UiFont { get; init; } = "";
 

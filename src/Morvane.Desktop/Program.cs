@@ -35,7 +35,7 @@ catch (DisplayUnavailableException ex)
 
 using (host)
 {
-    using var ui = UiDesktop.Install(runtime);
+    using var ui = UiDesktop.Install(runtime, new UiModelTargets(host));
     host.AddOverlay(ui);
     DesktopAudio.Attach(runtime);
     ClientApplication.Current.QuitAsked += host.RequestClose;
@@ -50,7 +50,11 @@ using (host)
     }
 
     var status = 0;
-    if (launch.Tour)
+    if (launch.StopAtLogin)
+    {
+        status = SampleTour.UntilLogin(host);
+    }
+    else if (launch.Tour)
     {
         status = new SampleTour(host, launch.Screenshots).Play();
     }

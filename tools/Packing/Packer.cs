@@ -144,7 +144,9 @@ public sealed class Packer
                 foreach (var entry in Directory.EnumerateFileSystemEntries(folder).Order(StringComparer.Ordinal))
                 {
                     var entryName = Path.GetFileName(entry);
-                    if (entryName == BundleSettings.FileName)
+
+                    // A sub-folder with a bundle file of its own makes its own bundles.
+                    if (entryName == BundleSettings.FileName || File.Exists(Path.Combine(entry, BundleSettings.FileName)))
                     {
                         continue;
                     }
@@ -227,6 +229,7 @@ public sealed class Packer
             entries[EntryName(file)] = bytes;
         }
 
+        NavBake.AddTo(source, b, entries);
         return entries;
     }
 

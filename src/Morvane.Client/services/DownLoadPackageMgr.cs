@@ -194,19 +194,14 @@ public sealed class DownLoadPackageMgr : Component
             };
             record.OnFinishedCallback = OnUnzipFinished;
             Log.Error("开启异步解压");
-            var runtime = Runtime;
-            UnzipThread = new Thread(() =>
+            UnzipThread = ZipHelper.UnZipAsync(FilePath, OutPath, "", record, failure =>
             {
-                runtime.MakeCurrent();
-                ZipHelper.UnZipFile(FilePath, OutPath, "", record, out var failure);
+                // A damaged archive goes, so that the next install downloads it anew.
                 if (failure == ZipHelper.Failure.DamagedArchive)
                 {
-                    // A damaged archive goes, so that the next install downloads it anew.
                     File.Delete(FilePath);
                 }
-            })
-            { IsBackground = true, Name = "Unzip" };
-            UnzipThread.Start();
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using Morvane.Core;
 using Morvane.Engine.Audio;
+using Morvane.Engine.Rendering;
 using Morvane.Engine.Storage;
 
 namespace Morvane.Services;
@@ -12,7 +13,6 @@ namespace Morvane.Services;
 public sealed class SoundManager : Manager
 {
     public const string BackgroundFolder = "sound/background/";
-    public const string MainCameraTag = "MainCamera";
 
     public AudioSource? audio;
     private readonly Dictionary<string, AudioClip> sounds = new(StringComparer.Ordinal);
@@ -170,21 +170,7 @@ public sealed class SoundManager : Manager
         source.Clip = null;
     }
 
-    private Vector3 MainCameraPosition()
-    {
-        foreach (var scene in Runtime.Scenes.LoadedScenes.Append(Runtime.Scenes.Kept))
-        {
-            foreach (var root in scene.Roots)
-            {
-                if (root.ActiveInHierarchy && root.CompareTag(MainCameraTag))
-                {
-                    return root.Transform.Position;
-                }
-            }
-        }
-
-        return Vector3.Zero;
-    }
+    private static Vector3 MainCameraPosition() => Camera.Main is { } camera ? camera.Transform.Position : Vector3.Zero;
 
     private bool Switch(string suffix) => Runtime.Settings().GetInt(AppConst.AppPrefix + suffix, 1) == 1;
 

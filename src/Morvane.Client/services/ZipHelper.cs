@@ -16,15 +16,19 @@ public static class ZipHelper
         WriteFailed,
     }
 
-    /// <summary>Starts the unzip on a thread of its own; the password is not carried into the job.</summary>
-    public static Thread UnZipAsync(string FilePath, string OutPath, string password, UnZipCallback callback)
+    /// <summary>
+    /// Starts the unzip on a thread of its own; the password is not carried into the job. <paramref name="ended"/>
+    /// hears, on that thread after the finish hook, why it failed, if it did.
+    /// </summary>
+    public static Thread UnZipAsync(string FilePath, string OutPath, string password, UnZipCallback callback, Action<Failure>? ended = null)
     {
         var job = new FileChangeInfo(FilePath, OutPath, callback);
         var runtime = Runtime.Current;
         var thread = new Thread(() =>
         {
             runtime.MakeCurrent();
-            UnZipFile(job.FilePath, job.OutPath, "", job.UnzipCallback);
+            UnZipFile(job.FilePath, job.OutPath, "", job.UnzipCallback, out var failure);
+            ended?.Invoke(failure);
         })
         { IsBackground = true, Name = "Unzip" };
         thread.Start();

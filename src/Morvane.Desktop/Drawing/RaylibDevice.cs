@@ -52,6 +52,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
         white.Name = "white";
         blitMaterial = new Material(ShaderRegistry.BlitShaderName);
         errorMaterial = new Material(ShaderRegistry.ErrorShaderName);
+        AddParticleShaders(ShaderRegistry.Of(runtime));
     }
 
     /// <summary>Overlay passes, drawn after the 3D cameras in rising order.</summary>
@@ -72,6 +73,9 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
 
     public int MeshCount => cache.MeshCount;
 
+    /// <summary>The GPU texture behind a render target, made now when it has none yet.</summary>
+    public uint TextureOf(RenderTarget target) => cache.Target(target).Texture.Id;
+
     public void AddOverlay(IOverlayPass pass)
     {
         overlays.Add(pass);
@@ -86,6 +90,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
         width = Raylib.GetRenderWidth();
         height = Raylib.GetRenderHeight();
         DrawCalls = 0;
+        GatherParticles();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
     }
@@ -127,10 +132,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
         }
 
         DrawProjectors(v, w, h);
-        foreach (ref readonly var item in CollectionsMarshal.AsSpan(v.Transparent))
-        {
-            DrawItem(item);
-        }
+        DrawTransparent(v);
 
         view = null;
         End3D();
@@ -200,6 +202,7 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
+        DisposeParticles();
         cache.Dispose();
     }
 

@@ -49,6 +49,34 @@ public sealed class SampleTour
         return ok ? 0 : 1;
     }
 
+    /// <summary>Steps until the login screen shows and prints "ready" with the milliseconds since the process began.</summary>
+    public static int UntilLogin(DesktopHost host)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var firstFrame = 0.0;
+        while (!LoginShown() && watch.Elapsed < StepTime)
+        {
+            if (!host.Step())
+            {
+                return 1;
+            }
+
+            if (firstFrame == 0)
+            {
+                firstFrame = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
+        }
+
+        if (!LoginShown())
+        {
+            return 1;
+        }
+
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"ready {since.TotalMilliseconds:0} ms, frame {host.Runtime.Time.FrameCount}, first frame at {firstFrame:0} ms");
+        return 0;
+    }
+
     private static bool LoggedIn() => Scripts?.Get<bool>("Network.loggedIn") == true;
 
     private static Lua.LuaState? Scripts => AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.State;

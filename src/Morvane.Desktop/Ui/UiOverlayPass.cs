@@ -131,7 +131,8 @@ public sealed unsafe class UiOverlayPass : Morvane.Desktop.Drawing.IOverlayPass,
                 }
             }
 
-            DrawQuads(id, vertices, indices, batch.FirstIndex, batch.IndexCount);
+            // A render target's rows run from the bottom up; pictures' from the top down.
+            DrawQuads(id, vertices, indices, batch.FirstIndex, batch.IndexCount, flipV: batch.Texture is UiRenderTarget);
             LastBatchCount++;
         }
 
@@ -156,7 +157,7 @@ public sealed unsafe class UiOverlayPass : Morvane.Desktop.Drawing.IOverlayPass,
     /// Sends a batch's quads (every six indices name one: 0, 1, 2 and 0, 2, 3) to Rlgl as quads, raylib's own way
     /// of drawing textured shapes, in chunks that fit its vertex buffer.
     /// </summary>
-    private static void DrawQuads(uint texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, int first, int count)
+    private static void DrawQuads(uint texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, int first, int count, bool flipV)
     {
         const int ChunkQuads = 1024;
         var end = first + count;
@@ -168,10 +169,10 @@ public sealed unsafe class UiOverlayPass : Morvane.Desktop.Drawing.IOverlayPass,
             Rlgl.Begin((int)DrawMode.Quads);
             for (var i = chunk; i + 5 < chunkEnd; i += 6)
             {
-                Corner(vertices[indices[i]]);
-                Corner(vertices[indices[i + 1]]);
-                Corner(vertices[indices[i + 2]]);
-                Corner(vertices[indices[i + 5]]);
+                Corner(vertices[indices[i]], flipV);
+                Corner(vertices[indices[i + 1]], flipV);
+                Corner(vertices[indices[i + 2]], flipV);
+                Corner(vertices[indices[i + 5]], flipV);
             }
 
             Rlgl.End();
@@ -179,10 +180,10 @@ public sealed unsafe class UiOverlayPass : Morvane.Desktop.Drawing.IOverlayPass,
         }
     }
 
-    private static void Corner(in UiVertex v)
+    private static void Corner(in UiVertex v, bool flipV)
     {
         Rlgl.Color4ub(v.R, v.G, v.B, v.A);
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 

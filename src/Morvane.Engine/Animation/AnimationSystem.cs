@@ -45,6 +45,9 @@ public sealed class AnimationSystem : IFrameSystem
     internal void Add(ParticleSystem p) => particles.Add(p);
 
     internal void Remove(ParticleSystem p) => particles.Remove(p);
+
+    /// <summary>Puts the particle systems that simulate now into <paramref name="into"/>, for the drawing side.</summary>
+    public void GetParticleSystems(List<ParticleSystem> into) => particles.CopyTo(into);
 }
 
 /// <summary>Members in the order they joined, safe to change while it is walked.</summary>
@@ -81,6 +84,18 @@ internal sealed class LiveList<T>
         else
         {
             items.RemoveAt(i);
+        }
+    }
+
+    public void CopyTo(List<T> into)
+    {
+        into.Clear();
+        foreach (var item in items)
+        {
+            if (item is not null && !item.IsDestroyed)
+            {
+                into.Add(item);
+            }
         }
     }
 

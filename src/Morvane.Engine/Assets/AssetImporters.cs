@@ -43,6 +43,7 @@ public static class AssetImporters
         Register(".png", new Content.PngImporter());
         Register(BundleManifest.EntryName, new Content.ManifestImporter());
         Models.MediaImporters.Register();
+        Register(Navigation.NavMeshDataImporter.Suffix, new Navigation.NavMeshDataImporter());
     }
 
     public static void Register(string suffix, IAssetImporter importer) => BySuffix[suffix] = importer;

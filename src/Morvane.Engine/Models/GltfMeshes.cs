@@ -51,7 +51,13 @@ internal static class Meshes
                 anyNormals = false;
             }
 
+            // glTF counts texture rows from the top, the engine from the bottom.
+            var firstUv = uvs.Count;
             Fill(uvs, p.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array(), count, Vector2.Zero);
+            for (var i = firstUv; i < uvs.Count; i++)
+            {
+                uvs[i] = new Vector2(uvs[i].X, 1f - uvs[i].Y);
+            }
             if (anyColours)
             {
                 Fill(colours, p.GetVertexAccessor("COLOR_0")?.AsColorArray(1f), count, Vector4.One);

@@ -1,9 +1,10 @@
 using Morvane.Engine.Animation;
 using Morvane.Engine.Audio;
+using Morvane.Engine.Navigation;
 
 namespace Morvane.Engine.Models;
 
-/// <summary>The content loader's importers for models, animation controllers and sounds.</summary>
+/// <summary>The content loader's importers for models, animation controllers, sounds and navigation meshes.</summary>
 public static class MediaImporters
 {
     public static void Register()
@@ -12,6 +13,7 @@ public static class MediaImporters
         AssetImporters.Register(".controller.json", new ControllerAssetImporter());
         AssetImporters.Register(".wav", new AudioAssetImporter());
         AssetImporters.Register(".ogg", new AudioAssetImporter());
+        AssetImporters.Register(NavMeshDataImporter.Suffix, new NavMeshDataImporter());
     }
 }
 

@@ -7,17 +7,44 @@ internal sealed partial class NavGraph
 
     /// <summary>
     /// Joins every pair of edges that lie along one another for more than a sliver, seen from above, at heights within
-    /// the step tolerance. Edges are bucketed on a grid, so the work grows with the number of edges, not its square.
+    /// the step tolerance. Edges with the same two ends (most of them) are paired by those ends; the rest are bucketed
+    /// on a grid and compared with their neighbours, so the work grows with the number of edges, not its square.
     /// </summary>
     private void BuildLinks(out int[] edgeStart, out NavLink[] links)
     {
         var edges = TriangleCount * 3;
         var found = new List<(int Edge, NavLink Link, float Along)>();
-        if (edges > 0)
+        var matched = new bool[edges];
+        var byEnds = new Dictionary<(Vector3, Vector3), int>(edges);
+        for (var e = 0; e < edges; e++)
         {
-            var cell = GridCell();
+            EdgeEnds(e, out var a, out var b);
+            var key = Before(a, b) ? (a, b) : (b, a);
+            if (byEnds.Remove(key, out var twin) && twin / 3 != e / 3)
+            {
+                Join(twin, e, found);
+                matched[twin] = matched[e] = true;
+            }
+            else
+            {
+                byEnds[key] = e;
+            }
+        }
+
+        var rest = new List<int>();
+        for (var e = 0; e < edges; e++)
+        {
+            if (!matched[e])
+            {
+                rest.Add(e);
+            }
+        }
+
+        if (rest.Count > 0)
+        {
+            var cell = GridCell(rest);
             var grid = new Dictionary<(int, int), List<int>>();
-            for (var e = 0; e < edges; e++)
+            foreach (var e in rest)
             {
                 EdgeEnds(e, out var a, out var b);
                 ForCells(a, b, cell, key =>
@@ -34,7 +61,7 @@ internal sealed partial class NavGraph
 
             var seen = new int[edges];
             Array.Fill(seen, -1);
-            for (var e = 0; e < edges; e++)
+            foreach (var e in rest)
             {
                 EdgeEnds(e, out var a, out var b);
                 var self = e;
@@ -79,29 +106,49 @@ internal sealed partial class NavGraph
         b = Vertices[Indices[(t * 3) + ((k + 1) % 3)]];
     }
 
-    private float GridCell()
+    /// <summary>The grid's cell: the median length of the edges in it, so that a cell holds a few of them.</summary>
+    private float GridCell(List<int> edges)
     {
-        var total = 0f;
-        for (var e = 0; e < TriangleCount * 3; e++)
+        var lengths = new float[edges.Count];
+        for (var i = 0; i < lengths.Length; i++)
         {
-            EdgeEnds(e, out var a, out var b);
-            total += Flat(b - a);
+            EdgeEnds(edges[i], out var a, out var b);
+            lengths[i] = Flat(b - a);
         }
 
-        return Math.Clamp(total / (TriangleCount * 3), 0.25f, 16f);
+        Array.Sort(lengths);
+        return Math.Clamp(lengths[lengths.Length / 2], 0.1f, 16f);
     }
 
+    private static bool Before(Vector3 a, Vector3 b) => a.X < b.X || (a.X == b.X && (a.Z < b.Z || (a.Z == b.Z && a.Y < b.Y)));
+
+    /// <summary>Visits the grid cells an edge passes through, widened by the line tolerance, each once.</summary>
     private static void ForCells(Vector3 a, Vector3 b, float cell, Action<(int, int)> visit)
     {
-        var x0 = (int)MathF.Floor((MathF.Min(a.X, b.X) - LineTolerance) / cell);
-        var x1 = (int)MathF.Floor((MathF.Max(a.X, b.X) + LineTolerance) / cell);
-        var z0 = (int)MathF.Floor((MathF.Min(a.Z, b.Z) - LineTolerance) / cell);
-        var z1 = (int)MathF.Floor((MathF.Max(a.Z, b.Z) + LineTolerance) / cell);
-        for (var x = x0; x <= x1; x++)
+        var length = Flat(b - a);
+        var samples = Math.Max(1, (int)MathF.Ceiling(length / (cell * 0.5f)));
+        (int, int) last1 = (int.MinValue, 0), last2 = last1, last3 = last1, last4 = last1;
+        for (var i = 0; i <= samples; i++)
         {
-            for (var z = z0; z <= z1; z++)
+            var p = Vector3.Lerp(a, b, i / (float)samples);
+            var x0 = (int)MathF.Floor((p.X - LineTolerance) / cell);
+            var x1 = (int)MathF.Floor((p.X + LineTolerance) / cell);
+            var z0 = (int)MathF.Floor((p.Z - LineTolerance) / cell);
+            var z1 = (int)MathF.Floor((p.Z + LineTolerance) / cell);
+            for (var x = x0; x <= x1; x++)
             {
-                visit((x, z));
+                for (var z = z0; z <= z1; z++)
+                {
+                    // Neighbouring samples mostly fall in the cells just visited; those are not visited twice.
+                    var key = (x, z);
+                    if (key == last1 || key == last2 || key == last3 || key == last4)
+                    {
+                        continue;
+                    }
+
+                    (last4, last3, last2, last1) = (last3, last2, last1, key);
+                    visit(key);
+                }
             }
         }
     }

@@ -38,7 +38,7 @@ internal sealed partial class NavGraph
         Layers = [.. keptLayers];
         StepTolerance = stepTolerance;
         LocateDistance = locateDistance;
-        set.Build(Vertices, Indices);
+        set.Build(Vertices, Indices, findClosed: false);
         BuildLinks(out EdgeStart, out Links);
     }
 

@@ -20,7 +20,8 @@ internal sealed class TriangleSet
 
     public BoundsTree Tree => tree;
 
-    public void Build(Vector3[] vertices, int[] indices)
+    /// <summary>Takes triangles and builds the tree; <paramref name="findClosed"/> also works out <see cref="IsClosed"/>.</summary>
+    public void Build(Vector3[] vertices, int[] indices, bool findClosed = true)
     {
         Vertices = vertices;
         Indices = indices;
@@ -29,7 +30,7 @@ internal sealed class TriangleSet
         maxs = new Vector3[n];
         FillBoxes();
         tree.Build(mins, maxs);
-        IsClosed = FindClosed(vertices, indices);
+        IsClosed = findClosed && FindClosed(vertices, indices);
     }
 
     /// <summary>Takes new positions for the same triangles (the object moved) and refits the tree.</summary>

@@ -36,9 +36,25 @@ internal sealed class ClientWorld : IDisposable
 
     public Runtime Runtime => Run.Runtime;
 
-    /// <summary>Packs <paramref name="source"/> into <paramref name="output"/>.</summary>
-    public static string Pack(string source, string output)
+    private static readonly Lazy<string> PackedSample = new(() =>
     {
+        var folder = Path.Combine(Path.GetTempPath(), "morvane-packed-sample-" + Environment.ProcessId);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+        return Pack(SampleContent, folder, reuse: false);
+    });
+
+    /// <summary>
+    /// Packs <paramref name="source"/> into <paramref name="output"/>. The sample itself is packed once per test run
+    /// (baking its navigation mesh takes seconds) and copied, since tests write into their packed folder.
+    /// </summary>
+    public static string Pack(string source, string output, bool reuse = true)
+    {
+        if (reuse && source == SampleContent)
+        {
+            Copy(PackedSample.Value, output);
+            return output;
+        }
+
         lock (PackGate)
         {
             new Packer(source, output).Pack();
@@ -91,9 +107,10 @@ internal sealed class ClientWorld : IDisposable
 
     /// <summary>A run over a packed folder (its "StreamingAssets" is installed where the run reads it).</summary>
     public static ClientWorld Over(string packed, PlatformKind platform = PlatformKind.Desktop, string updateHost = "127.0.0.1:9",
-        bool updateMode = false, string gameServer = "")
+        bool updateMode = false, string gameServer = "", string? persistentData = null)
     {
-        var run = new TestRun(OptionsFor(packed, platform));
+        var options = OptionsFor(packed, platform);
+        var run = new TestRun(persistentData is null ? options : options with { PersistentDataPath = persistentData });
         var settings = new ClientSettings
         {
             StreamingAssets = Path.Combine(packed, Packer.ContentFolder),

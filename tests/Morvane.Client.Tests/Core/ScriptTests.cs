@@ -41,6 +41,8 @@ public sealed class ScriptTests : IDisposable
 
         Assert.True(lua.DoStringResults("return Morvane.LuaHelper.GetResManager() ~= nil")[0] is true);
         Assert.True(lua.DoStringResults("return Morvane.LuaHelper.GetSceneManager() ~= nil")[0] is true);
+        Assert.Same(typeof(GameManager), LuaHelper.GetType("Morvane.Core.GameManager"));
+        Assert.True(lua.DoStringResults("return Morvane.LuaHelper.GetType('No.Such') == nil")[0] is true);
         Assert.Equal(".unity3d", lua.DoStringResults("return Morvane.AppConst.ExtName")[0]);
         Assert.Throws<Lua.LuaScriptException>(() => lua.DoString("return Morvane.AppConst.GameFrameRate"));
         lua.DoString("Morvane.AppConst.UserId = '1001'; Morvane.AppConst.AppName = 'abcd'");

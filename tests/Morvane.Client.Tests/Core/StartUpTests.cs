@@ -46,6 +46,31 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public async Task On_a_phone_a_damaged_download_that_breaks_the_scripts_is_gone_at_the_next_start()
+    {
+        var packed = ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "p"));
+        var content = Path.Combine(packed, Packer.ContentFolder);
+        await using var server = new UpdateServer(content);
+        server.Start();
+        var persistent = Path.Combine(folder, "persistent");
+        var data = Path.Combine(persistent, "qorv") + "/";
+        Write(data + "zVersion/version.txt", "Version=1.0.1");
+        Write(data + "lua/lua_logic.unity3d", "damaged on the way");
+
+        using (var first = ClientWorld.Over(packed, PlatformKind.Android, server.Host, updateMode: true, persistentData: persistent))
+        {
+            first.Boot();
+            first.StepUntil(() => AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)?.BootFailure is not null, "the failure");
+        }
+
+        Assert.False(File.Exists(data + "zVersion/version.txt"));
+        Assert.False(File.Exists(data + "lua/lua_logic.unity3d"));
+        using var next = ClientWorld.Over(packed, PlatformKind.Android, server.Host, updateMode: true, persistentData: persistent);
+        next.Boot();
+        next.StepUntil(() => next.LoginShown, "the login screen at the next start");
+    }
+
+    [Fact]
     public async Task On_a_phone_a_newer_package_wipes_the_downloads_but_keeps_the_chat_history()
     {
         var newer = ClientWorld.CopySample(Path.Combine(folder, "src"), src =>

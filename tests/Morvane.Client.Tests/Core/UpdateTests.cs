@@ -20,6 +20,8 @@ public sealed class UpdateTests : IDisposable
         {
             File.WriteAllText(Path.Combine(src, "content.json"), """{ "version": "1.0.2", "package": true, "builtinScenes": ["Splash", "Start"] }""");
             File.AppendAllText(Path.Combine(src, "lua", "lua_logic", "Game.lua"), NewScript);
+            Directory.CreateDirectory(Path.Combine(src, "extra", "notes"));
+            File.WriteAllText(Path.Combine(src, "extra", "notes", "new.txt"), "a file in a new folder");
         });
         served = Path.Combine(ClientWorld.Pack(newer, Path.Combine(folder, "served")), Packer.ContentFolder);
     }
@@ -48,6 +50,7 @@ public sealed class UpdateTests : IDisposable
             }
         }
 
+        Assert.Equal("a file in a new folder", File.ReadAllText(Local("extra/notes/new.txt")));
         Assert.DoesNotContain(Directory.EnumerateFiles(Local(""), "*.download", SearchOption.AllDirectories), _ => true);
         Assert.Contains("GET " + UpdateServer.PathPrefix + "files.txt?v=1.0.2", server.Requests);
 
@@ -93,6 +96,49 @@ public sealed class UpdateTests : IDisposable
         Assert.False(box.mainView.Visible);
         world.StepUntil(() => world.LoginShown, what: "the login screen after the retry");
         Assert.Equal(good, File.ReadAllBytes(Local("lua/lua_logic.unity3d")));
+    }
+
+    [Fact]
+    public async Task The_version_file_is_put_in_place_last_so_an_interrupted_update_is_not_complete()
+    {
+        var listed = CopyFolder(served, Path.Combine(folder, "listed"));
+        var version = File.ReadAllBytes(Path.Combine(listed, "zVersion", "version.txt"));
+        var list = File.ReadAllText(Path.Combine(listed, "files.txt"));
+        File.WriteAllText(Path.Combine(listed, "files.txt"),
+            $"zVersion/version.txt|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(version))}|{version.Length}\n" + list);
+        File.WriteAllText(Path.Combine(listed, "lua", "lua_logic.unity3d"), "cut off");
+        await using var server = Serve(listed);
+        using var world = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true);
+        world.Boot();
+        world.StepUntil(() => MessageTipPanel.panel is { Visible: true }, what: "the failure box");
+
+        Assert.Equal("Version=1.0.1", File.ReadAllText(Local("zVersion/version.txt")));
+
+        // Listed first, the version file was still left for last, and the failure came before it.
+        Assert.DoesNotContain(server.Requests, r => r.EndsWith("zVersion/version.txt?v=1.0.2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_completed_update_that_lists_the_version_file_needs_nothing_at_the_next_start()
+    {
+        var listed = CopyFolder(served, Path.Combine(folder, "listed"));
+        var version = File.ReadAllBytes(Path.Combine(listed, "zVersion", "version.txt"));
+        File.AppendAllText(Path.Combine(listed, "files.txt"),
+            $"zVersion/version.txt|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(version))}|{version.Length}\n");
+        await using var server = Serve(listed);
+        using (var first = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true))
+        {
+            first.Boot();
+            first.StepUntil(() => first.LoginShown, what: "the login screen");
+        }
+
+        Assert.Equal("Version=1.0.2", File.ReadAllText(Local("zVersion/version.txt")));
+        var asked = server.Requests.Count;
+        using var next = ClientWorld.Over(installed, updateHost: server.Host, updateMode: true);
+        next.Boot();
+        next.StepUntil(() => next.LoginShown, what: "the login screen at the next start");
+        Assert.DoesNotContain(server.Requests.Skip(asked), r => r.Contains("files.txt", StringComparison.Ordinal));
+        Assert.Equal("1.0.2", AppConst.Version);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Morvane.Core;
 using Morvane.Engine.Device;
+using Morvane.Engine.Rendering;
 using Morvane.Engine.Storage;
 
 namespace Morvane.Client.Tests.Core;
@@ -82,11 +83,19 @@ public sealed class UtilTests : IDisposable
         Assert.Equal(0, Util.GetInt("k"));
         Assert.Equal("", Util.GetString("k"));
 
-        Util.SetQualityLevel(2);
-        Assert.True(QualityEffects.Current.Fog && QualityEffects.Current.Bloom);
+        var lighting = new Entity("Lighting").AddComponent<SceneLighting>();
+        lighting.Fog = FogMode.Exponential;
+        var camera = new Entity("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var bloom = camera.Entity.AddComponent<Bloom>();
+        run.Step();
+
         Util.SetQualityLevel(1);
         Assert.False(QualityEffects.Current.Fog || QualityEffects.Current.Bloom);
+        Assert.Equal((FogMode.Off, false), (lighting.Fog, bloom.Enabled));
         Assert.Equal(1, run.Runtime.Device().Quality.Level);
+        Util.SetQualityLevel(2);
+        Assert.True(QualityEffects.Current.Fog && QualityEffects.Current.Bloom);
+        Assert.Equal((FogMode.Exponential, true), (lighting.Fog, bloom.Enabled));
     }
 
     [Theory]

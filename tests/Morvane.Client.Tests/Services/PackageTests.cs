@@ -43,6 +43,44 @@ public sealed class PackageTests : IDisposable
     }
 
     [Fact]
+    public async Task Without_a_size_the_download_goes_on_and_only_the_final_suffix_is_renamed()
+    {
+        var archive = Path.Combine(folder, "served.zip");
+        WriteZip(archive, ("inside/file.txt", "from a server that gives no length"));
+        var body = File.ReadAllBytes(archive);
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var serving = Task.Run(async () =>
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                using var client = await listener.AcceptTcpClientAsync();
+                var stream = client.GetStream();
+                var buffer = new byte[4096];
+                var head = System.Text.Encoding.ASCII.GetString(buffer, 0, await stream.ReadAsync(buffer));
+                await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
+                if (!head.StartsWith("HEAD", StringComparison.Ordinal))
+                {
+                    await stream.WriteAsync(body);
+                }
+            }
+        });
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        using var world = ClientWorld.Over(ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "packed")), PlatformKind.Android,
+            "127.0.0.1:" + port);
+        var packages = Manager(world);
+
+        packages.DownLoad($"http://127.0.0.1:{port}/old/android/StreamingAssets/Package.zip", "pack.temp");
+        world.StepUntil(() => packages.Stat == 4, "the install");
+        packages.UnzipThread!.Join();
+        await serving;
+        Assert.Equal("", packages.allDownLoadSize);
+        Assert.Equal("from a server that gives no length", File.ReadAllText(Util.DataPath + "inside/file.txt"));
+        Assert.Contains(world.Run.Lines, l => l.Text == "文件地址" + Util.DataPath + "pack.temp.zip");
+        Assert.False(File.Exists(Util.DataPath + "pack.temp.temp"));
+    }
+
+    [Fact]
     public void An_archive_already_present_is_unpacked_without_a_request_and_an_empty_address_does_nothing()
     {
         using var world = ClientWorld.Over(ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "packed")), PlatformKind.Android);

@@ -64,12 +64,18 @@ public sealed class CrashFileReporterTests : IDisposable
         reporter.Install();
 
         LoseAFaultedTask();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
 
-        Assert.Contains(
-            Directory.GetFiles(Folder),
-            file => File.ReadAllText(file).Contains("lost in a task", StringComparison.Ordinal));
+        // A lost task is noticed only when the collector finalizes it, which one collection may not do.
+        var reported = false;
+        for (var i = 0; i < 50 && !reported; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            reported = Directory.Exists(Folder) && Directory.GetFiles(Folder)
+                .Any(file => File.ReadAllText(file).Contains("lost in a task", StringComparison.Ordinal));
+        }
+
+        Assert.True(reported, "the lost task's exception was not reported");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -68,6 +68,10 @@ public sealed class GltfImportTests : IDisposable
         Assert.Equal([new SubMesh(0, 6), new SubMesh(6, 3)], mesh.SubMeshes);
         Assert.Equal(new Vector3(0.3f, 0.8f, 0.1f), mesh.Positions[0]);
         Assert.Equal(Vector3.UnitZ, mesh.Normals[0]);
+
+        // Texture rows count from the top in the file and from the bottom in the engine.
+        Assert.Equal(-0.3f, mesh.Uvs[0].X, 5);
+        Assert.Equal(1f - 0.8f, mesh.Uvs[0].Y, 5);
         Assert.Equal([0, 2, 1, 0, 3, 2, 4, 6, 5], mesh.Indices);
         Assert.Equal(new Vector4(0, 1, 0, 0), mesh.Joints[0]);
         Assert.Equal(new Vector4(2, 1, 0, 0), mesh.Joints[4]);

@@ -1,6 +1,6 @@
 namespace Morvane.Core;
 
-/// <summary>Finds scene objects by name or by path from the roots of the loaded scenes.</summary>
+/// <summary>Finds scene objects by name among the loaded scenes.</summary>
 public static class SceneLookup
 {
     /// <summary>The first active object of that name, roots first and then depth first, kept objects included.</summary>
@@ -16,36 +16,6 @@ public static class SceneLookup
         }
 
         return Search(scenes.Kept.Roots, name);
-    }
-
-    /// <summary>The object at a path such as "root/child": the root must be active, inner steps may not be.</summary>
-    public static Entity? FindByPath(string path)
-    {
-        var slash = path.IndexOf('/', StringComparison.Ordinal);
-        var rootName = slash < 0 ? path : path[..slash];
-        var scenes = Runtime.Current.Scenes;
-        foreach (var scene in scenes.LoadedScenes.Append(scenes.Kept))
-        {
-            foreach (var root in scene.Roots)
-            {
-                if (root.Name != rootName || !root.ActiveSelf)
-                {
-                    continue;
-                }
-
-                if (slash < 0)
-                {
-                    return root;
-                }
-
-                if (root.Transform.Find(path[(slash + 1)..]) is { } t)
-                {
-                    return t.Entity;
-                }
-            }
-        }
-
-        return null;
     }
 
     private static Entity? Search(IReadOnlyList<Entity> roots, string name)

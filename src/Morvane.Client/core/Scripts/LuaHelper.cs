@@ -33,7 +33,7 @@ public static class LuaHelper
 
     /// <summary>The name of an application class by its full name, or none.</summary>
     [Lua.LuaExport]
-    public static string? GetType(string classname) => typeof(LuaHelper).Assembly.GetType(classname)?.FullName;
+    public static Type? GetType(string classname) => typeof(LuaHelper).Assembly.GetType(classname);
 
     [Lua.LuaExport]
     public static void OnCallLuaFunc(byte[] data, Lua.LuaFunction? func)

@@ -27,6 +27,9 @@ public static class ClientBoot
         ArgumentNullException.ThrowIfNull(settings);
         runtime.MakeCurrent();
         AppConst.Configure(settings);
+
+        // The boot sets the game's rate again; until then the splash plays at it too.
+        runtime.Time.TargetFrameRate = AppConst.GameFrameRate;
         ClientContent.RegisterImporters();
         ClientContent.Connect(runtime);
         runtime.BuiltIn().Mount(settings.Builtin);

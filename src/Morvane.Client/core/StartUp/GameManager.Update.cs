@@ -148,25 +148,33 @@ public sealed partial class GameManager
         }
 
         var root = Util.DataPath;
-        foreach (var file in Directory.EnumerateFiles(root))
+        try
         {
-            if (!file.Contains("ChatHistory", StringComparison.Ordinal))
+            foreach (var file in Directory.EnumerateFiles(root))
             {
-                File.Delete(file);
+                if (!file.Contains("ChatHistory", StringComparison.Ordinal))
+                {
+                    File.Delete(file);
+                }
+            }
+
+            if (!whole)
+            {
+                return;
+            }
+
+            foreach (var folder in Directory.EnumerateDirectories(root))
+            {
+                if (Path.GetFileName(folder) != "ChatHistory")
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
             }
         }
-
-        if (!whole)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return;
-        }
-
-        foreach (var folder in Directory.EnumerateDirectories(root))
-        {
-            if (Path.GetFileName(folder) != "ChatHistory")
-            {
-                Directory.Delete(folder, recursive: true);
-            }
+            // A file held open elsewhere stays; the boot goes on.
+            Log.Warning("The downloaded content cannot be cleared completely: " + ex.Message);
         }
     }
 
@@ -207,41 +215,12 @@ public sealed partial class GameManager
             yield break;
         }
 
-        Directory.CreateDirectory(Util.DataPath);
-        waitDownloadDic.Clear();
-        waitDownloadSize.Clear();
-        waitDownloadMd5.Clear();
-        downloaded.Clear();
-        downloadSize = 0;
-        foreach (var line in lines)
+        if (QueueChangedFiles(lines, packaged) is { } problem)
         {
-            var local = Util.DataPath + line.Path;
-            if (!File.Exists(local) && packaged.TryGetValue(line.Path, out var packagedMd5))
-            {
-                if (packagedMd5 == line.Md5)
-                {
-                    continue;
-                }
-
-                Directory.CreateDirectory(Path.GetDirectoryName(local)!);
-            }
-
-            var fileUrl = AppConst.WebUrl + line.Path + "?v=" + newVersion;
-            if (File.Exists(local) && Util.md5file(local) == line.Md5)
-            {
-                continue;
-            }
-
-            Util.LogWarning("------>>>canUpdate:" + line.Path);
-            if (!waitDownloadDic.TryAdd(fileUrl, local))
-            {
-                continue;
-            }
-
-            waitDownloadMd5[fileUrl] = line.Md5;
-            var size = line.Size ?? 0;
-            downloadSize += size;
-            waitDownloadSize[fileUrl] = size;
+            Log.Error("The installed files cannot be compared: " + problem);
+            failedStep = UpdateStep.FileList;
+            facade.SendMessageCommand(NotiConst.UPDATE_FAIL, UpdateFailText);
+            yield break;
         }
 
         if (waitDownloadDic.Count < 2)
@@ -311,19 +290,15 @@ public sealed partial class GameManager
             facade.SendMessageCommand(NotiConst.UPDATE_COUNT, total.ToString());
             curDownSize = size;
             var staged = local + ".download";
+            Directory.CreateDirectory(Path.GetDirectoryName(local)!);
             downWWW = Runtime.Web().GetFile(url, staged);
             yield return downWWW;
             var failure = downWWW.Error;
             downWWW.Dispose();
             downWWW = null;
-            if (failure is null && Util.md5file(staged) != waitDownloadMd5[url])
-            {
-                failure = "the file does not match its MD5";
-            }
-
+            failure ??= PutInPlace(staged, local, waitDownloadMd5[url]);
             if (failure is not null)
             {
-                File.Delete(staged);
                 Log.Error(Path.GetDirectoryName(local) + ": " + failure);
                 failedStep = UpdateStep.Download;
                 facade.SendMessageCommand(NotiConst.UPDATE_FAIL, UpdateFailText);
@@ -331,7 +306,6 @@ public sealed partial class GameManager
             }
 
             facade.SendMessageCommand(NotiConst.UPDATE_PROGRESS, curDownSize.ToString());
-            File.Move(staged, local, overwrite: true);
             downloaded.Add(url);
             total += size;
             facade.SendMessageCommand(NotiConst.UPDATE_COUNT, total.ToString());
@@ -341,6 +315,90 @@ public sealed partial class GameManager
         StartResourceInitialisation();
     }
 
+
+    /// <summary>Queues every listed file that the data folder lacks or holds in another version; the failure's text, or none.</summary>
+    private string? QueueChangedFiles(List<ListLine> lines, Dictionary<string, string> packaged)
+    {
+        waitDownloadDic.Clear();
+        waitDownloadSize.Clear();
+        waitDownloadMd5.Clear();
+        downloaded.Clear();
+        downloadSize = 0;
+        try
+        {
+            Directory.CreateDirectory(Util.DataPath);
+            foreach (var line in lines)
+            {
+                var local = Util.DataPath + line.Path;
+                if (!File.Exists(local) && packaged.TryGetValue(line.Path, out var packagedMd5))
+                {
+                    if (packagedMd5 == line.Md5)
+                    {
+                        continue;
+                    }
+
+                    Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+                }
+
+                var fileUrl = AppConst.WebUrl + line.Path + "?v=" + newVersion;
+                if (File.Exists(local) && Util.md5file(local) == line.Md5)
+                {
+                    continue;
+                }
+
+                Util.LogWarning("------>>>canUpdate:" + line.Path);
+                if (!waitDownloadDic.TryAdd(fileUrl, local))
+                {
+                    continue;
+                }
+
+                waitDownloadMd5[fileUrl] = line.Md5;
+                var size = line.Size ?? 0;
+                downloadSize += size;
+                waitDownloadSize[fileUrl] = size;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+
+        return null;
+    }
+
+    /// <summary>Checks the downloaded file against its MD5 and moves it over the old one; the failure's text, or none.</summary>
+    private static string? PutInPlace(string staged, string local, string md5)
+    {
+        try
+        {
+            if (Util.md5file(staged) != md5)
+            {
+                File.Delete(staged);
+                return "the file does not match its MD5";
+            }
+
+            File.Move(staged, local, overwrite: true);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a locked file: the old file stays, and the download can be tried again.
+            TryDelete(staged);
+            return ex.Message;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{path} cannot be deleted: {ex.Message}");
+        }
+    }
 
     private static bool IsVersionFile(string url) => url.Contains("/" + VersionFile + "?", StringComparison.Ordinal);
 

@@ -44,8 +44,10 @@ public sealed partial class GameManager : Manager, IUpdatable
             panel.Init();
         }
 
-        // Bold drawing and link underlines are the toolkit's own choices; the default font is ours.
-        Ui.Text.FontRegistry.Of(Runtime).DefaultFontName = DefaultFont;
+        // The default font is drawn bold; the toolkit draws no link underlines at all.
+        var fonts = Ui.Text.FontRegistry.Of(Runtime);
+        fonts.DefaultFontName = DefaultFont;
+        fonts.Get(DefaultFont).Bold = true;
         Init();
     }
 
@@ -136,9 +138,19 @@ public sealed partial class GameManager : Manager, IUpdatable
         AppConst.AppPrefix = AppConst.AppName + "_";
     }
 
+    /// <summary>
+    /// Reports a boot that could not start the scripts. Downloaded content may be what broke, so it goes (the chat
+    /// history stays): the next start runs from the packaged content and updates again from there.
+    /// </summary>
     private void Fail(string text)
     {
         BootFailure = text;
         Log.Error(text);
+        var separate = !SameFolder(Util.DataPath, Util.AppContentPath());
+        if (separate && Directory.Exists(Util.DataPath))
+        {
+            ClearDownloads(separate, whole: true);
+            Log.Warning("The downloaded content was removed; the next start begins from the packaged content.");
+        }
     }
 }

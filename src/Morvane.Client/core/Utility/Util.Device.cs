@@ -1,4 +1,5 @@
 using Morvane.Engine.Device;
+using Morvane.Engine.Rendering;
 
 namespace Morvane.Core;
 
@@ -32,11 +33,13 @@ public static partial class Util
 }
 
 /// <summary>
-/// The scene fog and bloom switches that the quality level drives. Drawing reads them; the rendering library owns the
-/// fog and image-effect types, so this holds only the two switches it asks for.
+/// The quality level's two expensive effects: the active scene's fog and the main camera's bloom. Fog switched off
+/// remembers the scene's own mode, which comes back when it is switched on.
 /// </summary>
 public sealed class QualityEffects
 {
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneLighting, Box> modes = [];
+
     public bool Fog { get; private set; }
 
     public bool Bloom { get; private set; }
@@ -48,5 +51,25 @@ public sealed class QualityEffects
         var q = Current;
         q.Fog = high;
         q.Bloom = high;
+        var graphics = Graphics.Of(Runtime.Current);
+        if (graphics.CurrentLighting is { } lighting)
+        {
+            if (high)
+            {
+                lighting.Fog = q.modes.TryGetValue(lighting, out var kept) ? kept.Mode : lighting.Fog == FogMode.Off ? FogMode.Linear : lighting.Fog;
+            }
+            else if (lighting.Fog != FogMode.Off)
+            {
+                q.modes.AddOrUpdate(lighting, new Box(lighting.Fog));
+                lighting.Fog = FogMode.Off;
+            }
+        }
+
+        if (Camera.Main?.GetComponent<Engine.Rendering.Bloom>() is { } bloom)
+        {
+            bloom.Enabled = high;
+        }
     }
+
+    private sealed record Box(FogMode Mode);
 }

@@ -8,6 +8,7 @@ public static class ComponentTypes
 {
     private static readonly ConcurrentDictionary<string, Type?> ByName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
+    private static readonly Lock ScanGate = new();
 
     /// <summary>The class by its short name or full name; none when unknown or ambiguous.</summary>
     public static Type? Find(string name)
@@ -26,7 +27,16 @@ public static class ComponentTypes
         Add(type);
     }
 
+    // One scan at a time: an assembly counts as scanned only once all its types are in.
     private static void ScanLoadedAssemblies()
+    {
+        lock (ScanGate)
+        {
+            ScanUnlocked();
+        }
+    }
+
+    private static void ScanUnlocked()
     {
         var engine = typeof(Component).Assembly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
@@ -36,9 +46,9 @@ public static class ComponentTypes
                 continue;
             }
 
-            Scanned[asm] = true;
             if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name))
             {
+                Scanned[asm] = true;
                 continue;
             }
 
@@ -59,6 +69,8 @@ public static class ComponentTypes
                     Add(t);
                 }
             }
+
+            Scanned[asm] = true;
         }
     }
 
