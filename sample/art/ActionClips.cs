@@ -21,7 +21,7 @@ internal static class ActionClips
         new("skill3", 23, 1.0f, 35f, -80f, 0.35f, 0f, 0f, 0.4f),
         new("skill4", 24, 1.4f, -30f, -175f, 0.0f, 720f, 0.3f, 0.8f),
         new("skill7", 27, 1.3f, 15f, -140f, 0.25f, 180f, 0.2f, 0.65f),
-        new("jump", 35, 0.9f, 0f, -40f, 0.0f, 0f, 1.2f, 0.45f),
+        new("jump", 35, 0.9f, 0f, -40f, 0.0f, 0f, 0.7f, 0.45f),
     ];
 
     public static IEnumerable<(string Name, float Length, Action<float, float, Clips.Pose> Pose, (float, string, int)[] Events)> All()
