@@ -22,9 +22,13 @@ internal static class Clips
             [(0.33f, "OnEffectEvent", FirstAttackFiring), (0.33f, "OnAudioEvent", FirstAttackFiring)]);
         Bake(w, nodes, index, "hit", 0.45f, loop: false, Hit);
         Bake(w, nodes, index, "dead", 1.4f, loop: false, Dead);
+        foreach (var (name, length, pose, events) in ActionClips.All())
+        {
+            Bake(w, nodes, index, name, length, loop: false, pose, events);
+        }
     }
 
-    private sealed class Pose
+    internal sealed class Pose
     {
         public readonly Dictionary<string, Vector3> Turns = [];
         public Vector3 Hips;
@@ -35,7 +39,7 @@ internal static class Clips
         }
     }
 
-    private static void Bake(
+    internal static void Bake(
         GltfWriter w,
         Node[] nodes,
         Dictionary<string, int> index,
@@ -167,7 +171,7 @@ internal static class Clips
     }
 
     /// <summary>Eases from key to key: slow out of each pose, slow into the next.</summary>
-    private static Vector3 Keys(float t, float[] at, Vector3[] values)
+    internal static Vector3 Keys(float t, float[] at, Vector3[] values)
     {
         if (t <= at[0])
         {

@@ -45,9 +45,36 @@ internal static class Figure
         ("ride", "Hips", new(0, 1.0f, -0.05f), new(0, 0, 0)),
     ];
 
-    public static byte[] Build()
+    /// <summary>The colours that tell one character from another: clothes, trousers, hair and sash.</summary>
+    public sealed record Look(Swatch Tunic, Swatch TunicDark, Swatch Trousers, Swatch Hair, Swatch Cloth);
+
+    public static readonly Look Villager = new(Palette.Tunic, Palette.TunicDark, Palette.Trousers, Palette.Hair, Palette.Cloth);
+
+    /// <summary>
+    /// The other characters of the sample on the same rig, so that one controller and its clips serve them all:
+    /// three jobs in two sexes, two monsters and a boss, a pet, a companion and an NPC.
+    /// </summary>
+    public static readonly (string Name, Look Look)[] Cast =
+    [
+        ("player_1_1", Villager),
+        ("player_1_2", new(Palette.Autumn, Palette.AutumnDark, Palette.Trousers, Palette.Hair, Palette.Flower)),
+        ("player_2_1", new(Palette.Leaf, Palette.LeafDark, Palette.WoodDark, Palette.Hair, Palette.Gold)),
+        ("player_2_2", new(Palette.Bush, Palette.Pine, Palette.Leather, Palette.Hair, Palette.Flower)),
+        ("player_3_1", new(Palette.Paving, Palette.PavingDark, Palette.RockDark, Palette.Hair, Palette.Cloth)),
+        ("player_3_2", new(Palette.RockLight, Palette.Rock, Palette.Trousers, Palette.Hair, Palette.Autumn)),
+        ("monster_1", new(Palette.Rock, Palette.RockDark, Palette.RockDark, Palette.Moss, Palette.Moss)),
+        ("monster_2", new(Palette.Pine, Palette.PineDark, Palette.PineDark, Palette.Leaf, Palette.GrassDark)),
+        ("boss", new(Palette.AutumnDark, Palette.WoodDark, Palette.WoodDark, Palette.Gold, Palette.Gold)),
+        ("pet", new(Palette.Flower, Palette.Autumn, Palette.Flower, Palette.Autumn, Palette.Autumn)),
+        ("companion", new(Palette.Leaf, Palette.Grass, Palette.Trousers, Palette.Hair, Palette.Gold)),
+        ("npc", new(Palette.Plank, Palette.Wood, Palette.WoodDark, Palette.RockLight, Palette.Rope)),
+    ];
+
+    public static byte[] Build() => Build("figure", Villager);
+
+    public static byte[] Build(string name, Look look)
     {
-        var w = new GltfWriter("figure");
+        var w = new GltfWriter(name);
         var index = new Dictionary<string, int>();
         var nodes = new Node[Joints.Length];
         for (var i = 0; i < Joints.Length; i++)
@@ -59,13 +86,13 @@ internal static class Figure
             nodes[i] = w.Node(j.Name, parent, local);
         }
 
-        foreach (var (name, joint, position, euler) in Attachments)
+        foreach (var (point, joint, position, euler) in Attachments)
         {
             var rotation = Quaternion.CreateFromYawPitchRoll(euler.Y * MathF.PI / 180f, euler.X * MathF.PI / 180f, euler.Z * MathF.PI / 180f);
-            w.Node(name, nodes[index[joint]], position - Joints[index[joint]].Position, rotation);
+            w.Node(point, nodes[index[joint]], position - Joints[index[joint]].Position, rotation);
         }
 
-        var body = Body(index);
+        var body = Body(index, look);
         var mesh = w.Node("Body", null, Vector3.Zero);
         mesh.Mesh = w.Mesh("Body", body, Joints.Length);
         mesh.Skin = w.Skin("Rig", nodes);
@@ -74,34 +101,34 @@ internal static class Figure
         return w.Bytes();
     }
 
-    private static MeshBuilder Body(Dictionary<string, int> index)
+    private static MeshBuilder Body(Dictionary<string, int> index, Look look)
     {
         var b = new MeshBuilder();
         void On(string joint) => b.Joint = index[joint];
 
         // Hips, belt and buckle.
         On("Hips");
-        b.Frustum(new(0, 0.84f, 0), new(0.3f, 0.2f), new(0.34f, 0.21f), 0.16f, Palette.Trousers, Palette.Trousers, Palette.Trousers);
+        b.Frustum(new(0, 0.84f, 0), new(0.3f, 0.2f), new(0.34f, 0.21f), 0.16f, look.Trousers, look.Trousers, look.Trousers);
         b.Box(new(0, 1.02f, 0), new(0.37f, 0.07f, 0.24f), Palette.Leather);
         b.Box(new(0, 1.02f, 0.125f), new(0.07f, 0.06f, 0.02f), Palette.Gold);
 
         // Belly and chest: the tunic widens to the shoulders; a red sash crosses it.
         On("Spine");
-        b.Frustum(new(0, 1.04f, 0), new(0.33f, 0.21f), new(0.35f, 0.22f), 0.2f, Palette.Tunic, Palette.Tunic, Palette.Tunic);
+        b.Frustum(new(0, 1.04f, 0), new(0.33f, 0.21f), new(0.35f, 0.22f), 0.2f, look.Tunic, look.Tunic, look.Tunic);
         On("Chest");
-        b.Frustum(new(0, 1.24f, 0), new(0.36f, 0.22f), new(0.46f, 0.25f), 0.26f, Palette.Tunic, Palette.TunicDark, Palette.Tunic);
+        b.Frustum(new(0, 1.24f, 0), new(0.36f, 0.22f), new(0.46f, 0.25f), 0.26f, look.Tunic, look.TunicDark, look.Tunic);
         b.Place = Matrix4x4.CreateRotationZ(-0.6f) * Matrix4x4.CreateTranslation(0, 1.33f, 0);
-        b.Box(Vector3.Zero, new(0.07f, 0.42f, 0.27f), Palette.Cloth);
+        b.Box(Vector3.Zero, new(0.07f, 0.42f, 0.27f), look.Cloth);
         b.Place = Matrix4x4.Identity;
-        b.Box(new(0, 1.49f, 0), new(0.2f, 0.04f, 0.16f), Palette.TunicDark);
+        b.Box(new(0, 1.49f, 0), new(0.2f, 0.04f, 0.16f), look.TunicDark);
 
         // Neck and head: skin, a fringe and crown of hair, eyes, a nose.
         On("Neck");
         b.Prism(new(0, 1.48f, 0), 0.055f, 0.05f, 0.12f, 6, Palette.SkinShade);
         On("Head");
         b.Prism(new(0, 1.58f, 0), 0.115f, 0.125f, 0.22f, 8, Palette.Skin, Palette.Skin, MathF.PI / 8f);
-        b.Prism(new(0, 1.76f, -0.01f), 0.135f, 0.06f, 0.1f, 8, Palette.Hair, Palette.Hair, MathF.PI / 8f);
-        b.Box(new(0, 1.71f, -0.07f), new(0.25f, 0.14f, 0.14f), Palette.Hair);
+        b.Prism(new(0, 1.76f, -0.01f), 0.135f, 0.06f, 0.1f, 8, look.Hair, look.Hair, MathF.PI / 8f);
+        b.Box(new(0, 1.71f, -0.07f), new(0.25f, 0.14f, 0.14f), look.Hair);
         b.Box(new(0.045f, 1.7f, 0.118f), new(0.03f, 0.035f, 0.012f), Palette.Eye);
         b.Box(new(-0.045f, 1.7f, 0.118f), new(0.03f, 0.035f, 0.012f), Palette.Eye);
         b.Box(new(0, 1.655f, 0.125f), new(0.03f, 0.05f, 0.03f), Palette.SkinShade);
@@ -110,8 +137,8 @@ internal static class Figure
         {
             // Shoulder cap and sleeve, bare forearm with a leather bracer, hand.
             On($"UpperArm.{side}");
-            b.Box(new(x, 1.45f, 0), new(0.15f, 0.1f, 0.17f), Palette.TunicDark);
-            b.Prism(new(x, 1.18f, 0), 0.052f, 0.068f, 0.27f, 6, Palette.Tunic);
+            b.Box(new(x, 1.45f, 0), new(0.15f, 0.1f, 0.17f), look.TunicDark);
+            b.Prism(new(x, 1.18f, 0), 0.052f, 0.068f, 0.27f, 6, look.Tunic);
             On($"LowerArm.{side}");
             b.Prism(new(x, 0.96f, 0), 0.042f, 0.05f, 0.22f, 6, Palette.Skin);
             b.Prism(new(x, 0.98f, 0), 0.056f, 0.06f, 0.1f, 6, Palette.Leather);
@@ -121,9 +148,9 @@ internal static class Figure
             // Trousers and boots.
             var lx = x * 0.45f;
             On($"UpperLeg.{side}");
-            b.Prism(new(lx, 0.5f, 0), 0.065f, 0.085f, 0.42f, 6, Palette.Trousers);
+            b.Prism(new(lx, 0.5f, 0), 0.065f, 0.085f, 0.42f, 6, look.Trousers);
             On($"LowerLeg.{side}");
-            b.Prism(new(lx, 0.16f, 0), 0.055f, 0.066f, 0.35f, 6, Palette.Trousers);
+            b.Prism(new(lx, 0.16f, 0), 0.055f, 0.066f, 0.35f, 6, look.Trousers);
             b.Prism(new(lx, 0.1f, 0), 0.07f, 0.075f, 0.16f, 6, Palette.Leather);
             On($"Foot.{side}");
             b.Frustum(new(lx, 0f, 0.035f), new(0.12f, 0.26f), new(0.11f, 0.2f), 0.1f, Palette.Leather, Palette.Leather, Palette.WoodDark);

@@ -7,10 +7,22 @@ var files = new List<(string Path, byte[] Bytes)>
     ("model/map1.glb", Map1.Build()),
     ("model/figure.glb", Figure.Build()),
     ("model/sword.glb", Figure.Sword()),
+    ("model/mount.glb", Mount.Build()),
 };
+foreach (var (name, look) in Figure.Cast)
+{
+    files.Add(($"model/{name}.glb", Figure.Build(name, look)));
+}
+
 foreach (var (name, bytes) in Sounds.All())
 {
     files.Add(($"sound/{name}.wav", bytes));
+    if (name is "hit" or "swing")
+    {
+        // The actions' sounds, one bundle each, referred to by the action asset.
+        files.Add(($"sound/skill/{name}.wav", bytes));
+    }
+
     if (name == "bgm1")
     {
         // The login screen's music, a bundle of its own under the background folder.
