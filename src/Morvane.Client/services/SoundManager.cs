@@ -120,6 +120,10 @@ public sealed class SoundManager : Manager
 
     public AudioClip? Get(string key) => sounds.GetValueOrDefault(key);
 
+    /// <summary>Sets the game-wide sound-effect switch that the characters' action sounds obey.</summary>
+    [Lua.LuaExport]
+    public void PlaySoundEffect(bool bPlay) => Actions.Globals.Instance.bCanPlaySoundEffect = bPlay;
+
     /// <summary>A stored switch is on only when it reads exactly 1; a missing one is on.</summary>
     public bool CanPlayBackSound() => Switch("BackSound");
 

@@ -32,6 +32,19 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_scripts_run_the_game_wide_switches_know_the_name_and_the_scripts_set_the_sound_switch()
+    {
+        using var world = ClientWorld.Over(ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "p")));
+        world.Boot();
+        world.StepUntil(() => world.LoginShown, "the login screen");
+        Assert.Equal(AppConst.AppName, Morvane.Actions.Globals.Instance.AppName);
+
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.State!;
+        lua.DoString("Morvane.LuaHelper.GetSoundManager():PlaySoundEffect(false)");
+        Assert.False(Morvane.Actions.Globals.Instance.bCanPlaySoundEffect);
+    }
+
+    [Fact]
     public void A_script_error_at_start_is_one_clear_line_and_the_run_goes_on()
     {
         var broken = ClientWorld.CopySample(Path.Combine(folder, "src"), src =>

@@ -24,6 +24,7 @@ public static class ClientContent
         var sounds = new SoundImporter();
         AssetImporters.Register(".wav", sounds);
         AssetImporters.Register(".ogg", sounds);
+        Actions.ActionAssetImporter.Register();
     }
 
     /// <summary>A panel's package is read from its bundle when it is first asked for; a package's components are made by class.</summary>

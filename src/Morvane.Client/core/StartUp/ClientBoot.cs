@@ -32,6 +32,7 @@ public static class ClientBoot
         runtime.Time.TargetFrameRate = AppConst.GameFrameRate;
         ClientContent.RegisterImporters();
         ClientContent.Connect(runtime);
+        Actions.ResetState.Register();
         runtime.BuiltIn().Mount(settings.Builtin);
         var scenes = runtime.Scenes.BuiltInScenes;
         if (scenes.Count == 0)

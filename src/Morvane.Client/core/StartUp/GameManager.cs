@@ -135,6 +135,7 @@ public sealed partial class GameManager : Manager, IUpdatable
             return;
         }
 
+        Actions.Globals.Instance.AppName = AppConst.AppName;
         AppConst.AppPrefix = AppConst.AppName + "_";
     }
 
