@@ -136,7 +136,19 @@ internal sealed class ClientWorld : IDisposable
             Thread.Sleep(1);
         }
 
-        Assert.True(condition(), "Not reached: " + what + "\n" + string.Join("\n", Run.Lines.Select(l => l.Text)));
+        if (condition())
+        {
+            return;
+        }
+
+        // Lines are written from other threads too.
+        string lines;
+        lock (Run.Lines)
+        {
+            lines = string.Join("\n", Run.Lines.Select(l => l.Text));
+        }
+
+        Assert.Fail("Not reached: " + what + "\n" + lines);
     }
 
     /// <summary>Whether the sample's scripts have put up the login screen.</summary>

@@ -134,8 +134,11 @@ public sealed class SampleControllerTests : IDisposable
             ["dead"] = Rig.Clock("dead", 1.4f, y: 4f, loop: false),
         };
 
+        // The figure's other clips (the combo's later strikes, the skills, the jump) stand in as one-second clips.
         public Asset? Resolve(AssetReference reference) =>
-            reference is { Bundle: "model/figure.unity3d", Asset: "figure", Part: { } part } ? ByName.GetValueOrDefault(part) : null;
+            reference is { Bundle: "model/figure.unity3d", Asset: "figure", Part: { } part }
+                ? ByName.TryGetValue(part, out var clip) ? clip : ByName[part] = Rig.Clock(part, 1f, y: 5f, loop: false)
+                : null;
     }
 
     private static byte[] Source()
