@@ -1,6 +1,5 @@
 using Morvane.Core;
 using Morvane.Desktop;
-using Morvane.Desktop.Audio;
 using Morvane.Desktop.Tour;
 using Morvane.Desktop.Ui;
 
@@ -37,7 +36,6 @@ using (host)
 {
     using var ui = UiDesktop.Install(runtime, new UiModelTargets(host));
     host.AddOverlay(ui);
-    DesktopAudio.Attach(runtime);
     ClientApplication.Current.QuitAsked += host.RequestClose;
     try
     {
