@@ -9,9 +9,8 @@ internal static class BuiltInShaders
     public static readonly string[] All = [Lit, LitTransparent, Unlit, Sprite, Text, Sky, Blit, BloomBright, BloomBlur, BloomCombine,
         Projector, BlobShadow, DepthNormals, Error];
 
-    private const string Lit = """
-        //! name: Morvane/Lit
-        //! tag RenderType: Opaque
+    // The lit program, drawn opaque or blended.
+    private const string LitBody = """
         uniform sampler2D _MainTex;
         uniform vec4 _MainTex_ST = vec4(1.0, 1.0, 0.0, 0.0);
         uniform vec4 _Color = vec4(1.0);
@@ -33,32 +32,20 @@ internal static class BuiltInShaders
         #endif
         """;
 
+    private const string Lit = """
+        //! name: Morvane/Lit
+        //! tag RenderType: Opaque
+
+        """ + LitBody;
+
     private const string LitTransparent = """
         //! name: Morvane/Lit Transparent
         //! tag RenderType: Transparent
         //! queue: 3000
         //! blend: alpha
         //! zwrite: off
-        uniform sampler2D _MainTex;
-        uniform vec4 _MainTex_ST = vec4(1.0, 1.0, 0.0, 0.0);
-        uniform vec4 _Color = vec4(1.0);
-        #ifdef VERTEX
-        out vec2 v_uv; out vec3 v_normal; out vec3 v_world; out vec4 v_colour;
-        void main() {
-            vec4 w = worldPosition();
-            v_world = w.xyz; v_normal = worldNormal(); v_colour = a_colour;
-            v_uv = a_uv * _MainTex_ST.xy + _MainTex_ST.zw;
-            gl_Position = u_viewProjection * w;
-        }
-        #endif
-        #ifdef FRAGMENT
-        in vec2 v_uv; in vec3 v_normal; in vec3 v_world; in vec4 v_colour;
-        void main() {
-            vec4 albedo = texture(_MainTex, v_uv) * _Color * v_colour;
-            fragColour = vec4(fogged(lit(albedo.rgb, normalize(v_normal)), v_world), albedo.a);
-        }
-        #endif
-        """;
+
+        """ + LitBody;
 
     private const string Unlit = """
         //! name: Morvane/Unlit

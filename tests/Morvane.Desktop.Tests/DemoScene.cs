@@ -1,10 +1,10 @@
 using Morvane.Engine.Audio;
 using Morvane.Engine.Rendering;
 
-namespace Morvane.Desktop;
+namespace Morvane.Desktop.Tests;
 
 /// <summary>A scene made in code: lit ground, a few boxes and a turning one, under a sky with fog.</summary>
-public static class DemoScene
+internal static class DemoScene
 {
     /// <summary>The layer of the boxes, so that their shadows fall on the ground and not on themselves.</summary>
     public const int PropLayer = 8;
