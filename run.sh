@@ -2,6 +2,7 @@
 # Builds, packs the content if it changed, starts the sample server and opens the window.
 #   ./run.sh                     play
 #   ./run.sh --tour              play the sample by itself (under Xvfb if need be); screenshots in out/tour/
+#   ./run.sh --tour --android    play a shorter tour by touch as the phone kind; screenshots in out/tour/touch/
 #   ./run.sh --server HOST:PORT  use that game server instead of the sample's
 #   ./run.sh --content DIR       pack and run that content folder instead of sample/content
 set -euo pipefail
@@ -18,7 +19,8 @@ while [ $# -gt 0 ]; do
     --server) server="${2:?--server needs HOST:PORT}"; shift ;;
     --content) content="${2:?--content needs a folder}"; shift ;;
     --platform) platform="${2:?--platform needs Desktop, Editor or Android}"; shift ;;
-    -h|--help) sed -n '2,6p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --android) platform="Android" ;;
+    -h|--help) sed -n '2,7p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "Unknown option '$1' (see --help)." >&2; exit 2 ;;
   esac
   shift
@@ -49,21 +51,27 @@ while [ "$http_port" = "$game_port" ]; do http_port=$(free_port); done
 dotnet "$bin/Morvane.Sample.Server/debug/Morvane.Sample.Server.dll" --port "$game_port" --http-port "$http_port" \
   --content out/content/StreamingAssets >out/server.log 2>&1 &
 pids+=($!)
-[ -z "$server" ] && server="127.0.0.1:$game_port"
+server_log=""
+if [ -z "$server" ]; then server="127.0.0.1:$game_port"; server_log="$root/out/server.log"; fi
 
 app="$bin/Morvane.Desktop/debug"
-mkdir -p out/run out/tour
+# The phone kind keeps its own persistent folder and pictures, so that it leaves the desktop run's alone.
+persistent="$root/out/run/persistent"
+shots="$root/out/tour"
+if [ "$platform" = "Android" ]; then persistent="$root/out/run/persistent-android"; shots="$root/out/tour/touch"; fi
+mkdir -p out/run "$shots"
 cat >"$app/settings.json" <<JSON
 {
   "streamingAssets": "$root/out/content/StreamingAssets",
   "builtin": "$root/out/content/Builtin",
-  "persistentData": "$root/out/run/persistent",
+  "persistentData": "$persistent",
   "platform": "$platform",
   "updateHost": "127.0.0.1:$http_port",
   "updateMode": true,
   "gameServer": "$server",
   "tour": $tour,
-  "screenshots": "$root/out/tour"
+  "screenshots": "$shots",
+  "serverLog": "$server_log"
 }
 JSON
 

@@ -6,6 +6,11 @@ if (args is [Morvane.Bench.Boot.BootRatio.EmptyWindowArgument])
     return Morvane.Bench.Boot.BootRatio.EmptyWindow();
 }
 
+if (args is [Morvane.Bench.Crowd.CrowdRss.Argument])
+{
+    return Morvane.Bench.Crowd.CrowdRss.ShowCrowdInWindow();
+}
+
 var figures = Figures.All;
 var wanted = args.Length == 0 ? figures.Keys.ToArray() : args;
 var status = 0;

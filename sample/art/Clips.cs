@@ -22,6 +22,7 @@ internal static class Clips
             [(0.33f, "OnEffectEvent", FirstAttackFiring), (0.33f, "OnAudioEvent", FirstAttackFiring)]);
         Bake(w, nodes, index, "hit", 0.45f, loop: false, Hit);
         Bake(w, nodes, index, "dead", 1.4f, loop: false, Dead);
+        Bake(w, nodes, index, "ride", 2.4f, loop: true, Ride);
         foreach (var (name, length, pose, events) in ActionClips.All())
         {
             Bake(w, nodes, index, name, length, loop: false, pose, events);
@@ -82,6 +83,23 @@ internal static class Clips
     }
 
     private static float Rad(float degrees) => degrees * MathF.PI / 180f;
+
+    /// <summary>Seated astride: thighs forward and apart, shins down, hands on the reins.</summary>
+    private static void Ride(float t, float length, Pose p)
+    {
+        var c = MathF.Tau * t / length;
+        p.Hips = new Vector3(0, 0.006f * MathF.Sin(2f * c), 0);
+        p["Spine"] = new(4f + (1.2f * MathF.Sin(c)), 0, 0);
+        p["Head"] = new(-4f, 4f * MathF.Sin(c), 0);
+        p["UpperArm.R"] = new(-35f, 0, 8f);
+        p["UpperArm.L"] = new(-35f, 0, -8f);
+        p["LowerArm.R"] = new(-40f, 0, 0);
+        p["LowerArm.L"] = new(-40f, 0, 0);
+        p["UpperLeg.R"] = new(-80f, 0, 22f);
+        p["UpperLeg.L"] = new(-80f, 0, -22f);
+        p["LowerLeg.R"] = new(85f, 0, 0);
+        p["LowerLeg.L"] = new(85f, 0, 0);
+    }
 
     private static void Idle(float t, float length, Pose p)
     {

@@ -72,6 +72,18 @@ internal static class Figure
 
     public static byte[] Build() => Build("figure", Villager);
 
+    /// <summary>
+    /// A player model's body is named by its model id (job × 1000 + sex × 100 + 110001 for "player_JOB_SEX"), which the
+    /// client moves onto the projected shadow's layer; every other figure's body is "Body".
+    /// </summary>
+    private static string BodyName(string model)
+    {
+        var parts = model.Split('_');
+        return parts is ["player", var job, var sex] && int.TryParse(job, out var j) && int.TryParse(sex, out var s)
+            ? (110001 + (j * 1000) + (s * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "Body";
+    }
+
     public static byte[] Build(string name, Look look)
     {
         var w = new GltfWriter(name);
@@ -93,7 +105,7 @@ internal static class Figure
         }
 
         var body = Body(index, look);
-        var mesh = w.Node("Body", null, Vector3.Zero);
+        var mesh = w.Node(BodyName(name), null, Vector3.Zero);
         mesh.Mesh = w.Mesh("Body", body, Joints.Length);
         mesh.Skin = w.Skin("Rig", nodes);
 

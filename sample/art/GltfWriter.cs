@@ -105,10 +105,16 @@ internal sealed class GltfWriter
         return skin;
     }
 
-    public Animation Animation(string name, bool loop, IEnumerable<(float Time, string Function, int Argument)>? events = null)
+    /// <summary>A clip; <paramref name="root"/> names the node whose own transform its paths start from.</summary>
+    public Animation Animation(string name, bool loop, IEnumerable<(float Time, string Function, int Argument)>? events = null, string? root = null)
     {
         var a = model.CreateAnimation(name);
         var extras = new JsonObject { ["loop"] = loop };
+        if (root is not null)
+        {
+            extras["root"] = root;
+        }
+
         if (events is not null)
         {
             var list = new JsonArray();

@@ -7,13 +7,17 @@ namespace Morvane.Sample.Art;
 /// Map 1: a village green in a bowl of hills. The ground is at height 0 and clear within 20 units of the
 /// origin; a road runs east to a ramp, a plateau, a plank bridge over a sunken north–south road, a second
 /// plateau and a ramp down; trees, rocks, four cottages and lamps fill the rest, mountains close it in.
-/// Walkable pieces carry <c>"walkable": true</c> in their node extras.
+/// Walkable pieces carry <c>"walkable": true</c> in their node extras; the ground lies on the terrain layer, where
+/// the main player's projected shadow falls.
 /// </summary>
 internal static class Map1
 {
     public const float Half = 70f;
     public const float Cell = 2.5f;
     public const float Deck = 3f;
+
+    // The game's terrain-object layer, which the projected shadow falls on.
+    private const string TerrainLayer = "T4MObj";
 
     // The raised way east: ramp A, plateau A, the bridge, plateau B, ramp B.
     private const float RampAStart = 22f;
@@ -28,7 +32,8 @@ internal static class Map1
     {
         var w = new GltfWriter("map1");
         var walkable = new JsonObject { ["walkable"] = true };
-        w.Node("Ground", null, Vector3.Zero, extras: walkable.DeepClone()).Mesh = w.Mesh("Ground", Ground());
+        var terrain = new JsonObject { ["walkable"] = true, ["layer"] = TerrainLayer };
+        w.Node("Ground", null, Vector3.Zero, extras: terrain).Mesh = w.Mesh("Ground", Ground());
 
         var ramp = new MeshBuilder();
         Ramp(ramp, RampAStart, PlateauAStart, rising: true);

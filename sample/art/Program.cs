@@ -8,11 +8,47 @@ var files = new List<(string Path, byte[] Bytes)>
     ("model/figure.glb", Figure.Build()),
     ("model/sword.glb", Figure.Sword()),
     ("model/mount.glb", Mount.Build()),
+    ("model/scene_camera.glb", CameraMoves.Build()),
+    ("model/safe_area.glb", CameraMoves.SafeArea()),
 };
 foreach (var (name, look) in Figure.Cast)
 {
     files.Add(($"model/{name}.glb", Figure.Build(name, look)));
 }
+
+// The furnished world: spawn models, the guide arrow, the sign, clouds, the grid marker and the create-role stages.
+files.Add(("model/portal.glb", Furnished.Portal()));
+files.Add(("model/herb.glb", Furnished.Herb()));
+files.Add(("model/sign.glb", Furnished.Sign()));
+files.Add(("model/cloud.glb", Furnished.CloudPuff()));
+files.Add(("model/pond.glb", Furnished.Pond()));
+files.Add(("model/cave.glb", Furnished.Cave()));
+files.Add(("model/createrole_camera.glb", Furnished.CreateRoleCamera()));
+files.Add(("effect/changjing/arrow.glb", Furnished.Arrow()));
+files.Add(("effect/changjing/mubiaoquan.glb", Furnished.TargetRing()));
+files.Add(("builtin/navtest_tile.glb", Furnished.Tile()));
+for (var kind = 0; kind < 3; kind++)
+{
+    files.Add(($"createrole/stage{kind}.glb", Furnished.Stage(kind)));
+}
+
+foreach (var (name, look) in Figure.Cast[..6])
+{
+    files.Add(($"createrole/{name}.glb", Figure.Build(name, look)));
+}
+
+// What players are dressed in.
+foreach (var (name, look) in Avatar.Outfits)
+{
+    files.Add(($"model/{name}.glb", Figure.Build(name, look)));
+}
+
+files.Add(("model/dagger.glb", Avatar.Dagger()));
+files.Add(("model/scabbard.glb", Avatar.Scabbard()));
+files.Add(("model/buckler.glb", Avatar.Buckler()));
+files.Add(("model/wing_1.glb", Avatar.Wing()));
+files.Add(("model/mount_2.glb", Mount.Build("mount_2", Palette.Rock, Palette.RockDark, seated: false)));
+files.Add(("effect/fabao/fabao_1.glb", Avatar.FaBao()));
 
 foreach (var (name, bytes) in Sounds.All())
 {
@@ -21,6 +57,9 @@ foreach (var (name, bytes) in Sounds.All())
     {
         // The actions' sounds, one bundle each, referred to by the action asset.
         files.Add(($"sound/skill/{name}.wav", bytes));
+
+        // The same, as the sounds of buffs.
+        files.Add(($"sound/new/{name}.wav", bytes));
     }
 
     if (name == "bgm1")
@@ -31,6 +70,8 @@ foreach (var (name, bytes) in Sounds.All())
 }
 
 files.AddRange(UiPictures.All());
+files.AddRange(HudPictures.All());
+files.AddRange(EffectPictures.All());
 
 // The data that goes with the clips (the figure's controller) is kept as files beside this program.
 var sources = Path.Combine(AppContext.BaseDirectory, "content");

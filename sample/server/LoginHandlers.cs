@@ -2,7 +2,7 @@ using Morvane.Net;
 
 namespace Morvane.Sample.Server;
 
-/// <summary>Login: the account comes in, its uid goes back.</summary>
+/// <summary>Login: the account comes in, its uid and its hero's level go back.</summary>
 public static class LoginHandlers
 {
     public static void Register(MessageHandlers handlers, Accounts accounts)
@@ -18,6 +18,7 @@ public static class LoginHandlers
             var answer = new ByteBuffer();
             answer.WriteShort(SampleMessages.LoginAnswer);
             answer.WriteLong(session.Uid);
+            answer.WriteInt(Hero.HeroLevel);
             session.Send(answer);
         });
     }

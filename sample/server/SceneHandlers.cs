@@ -1,50 +1,56 @@
-using Morvane.Net;
 using Morvane.Net.Scene;
 
 namespace Morvane.Sample.Server;
 
-/// <summary>Entering a map: the logged-in player is placed at the map's entry point, or where the client asked.</summary>
+/// <summary>Entering a map: by asking for it, by a world-map jump, by a portal, or the current one again.</summary>
 public static class SceneHandlers
 {
-    /// <summary>The maps this server knows; any other id is refused with nothing sent back.</summary>
-    public static readonly IReadOnlySet<int> Maps = new HashSet<int> { 1, 2, 3 };
-
-    public const int Job = 1;
-    public const int Sex = 1;
-    public const int Level = 1;
-    public const long Hp = 1000;
-
-    public static void Register(MessageHandlers handlers)
+    public static void Register(MessageHandlers handlers, World world)
     {
         ArgumentNullException.ThrowIfNull(handlers);
-        handlers.Register((int)MessageType.CS_ENTER_SCENE_TYPE, EnterScene);
+        ArgumentNullException.ThrowIfNull(world);
+        handlers.Register((int)MessageType.CS_ENTER_SCENE_TYPE, (session, body) =>
+        {
+            if (LoggedIn(session) && Wire.Decode<CSEnterScene>(body) is { } ask)
+            {
+                world.Enter(session, ask.mapId, Geometry.FromWire(ask.pos));
+            }
+        });
+        handlers.Register((int)MessageType.CS_WORLD_ENTER_SCENE_TYPE, (session, body) =>
+        {
+            if (LoggedIn(session) && Wire.Decode<CSWorldEnterScene>(body) is { } ask)
+            {
+                world.Enter(session, ask.worldMapId, null);
+            }
+        });
+        handlers.Register((int)MessageType.CS_REENTER_SCENE_TYPE, (session, _) =>
+        {
+            if (world.HeroOf(session) is { } hero)
+            {
+                world.Enter(session, hero.MapId, hero.Position);
+            }
+        });
+        handlers.Register((int)MessageType.CS_ENTER_PORTAL_TYPE, (session, body) =>
+        {
+            if (world.HeroOf(session) is { } hero && Wire.Decode<CSEnterPortal>(body) is { } ask)
+            {
+                TakePortal(world, hero, ask.portalId);
+            }
+        });
     }
 
-    private static void EnterScene(Session session, ByteBuffer body)
+    private static bool LoggedIn(Session session) => session.Uid != 0;
+
+    /// <summary>A portal of the player's own map: the client hears which one, then arrives on the other side.</summary>
+    private static void TakePortal(World world, Hero hero, int portalId)
     {
-        if (session.Uid == 0 || ProtobufSerilizer.DeSerialize<CSEnterScene>(body.ReadBytesInPb()) is not { } ask || !Maps.Contains(ask.mapId))
+        if (!Maps.Portals.TryGetValue(portalId, out var portal) || portal.FromMap != hero.MapId || hero.IsDead)
         {
+            world.Log($"session {hero.Session.Number}: portal {portalId} cannot be taken from map {hero.MapId}");
             return;
         }
 
-        var pos = ask.pos is { } p && float.IsFinite(p.posX) && float.IsFinite(p.posY) && float.IsFinite(p.posZ)
-            ? p
-            : new Position();
-        session.SendScene(MessageType.SC_ENTER_SCENE_TYPE, new SCEnterScene
-        {
-            mapId = ask.mapId,
-            pos = pos,
-            playerData = new ScenePlayerData
-            {
-                uid = session.Uid,
-                job = Job,
-                sex = Sex,
-                name = session.Account ?? "",
-                pos = pos,
-                angle = 0,
-                level = Level,
-                playerShowData = new ScenePlayerShowData { uid = session.Uid, hp = Hp, hpMax = Hp, clothesId = 1, weaponId = 1 },
-            },
-        });
+        hero.Session.SendScene(MessageType.SC_ENTER_PORTAL_TYPE, new SCEnterPortal { portalId = portalId });
+        world.Enter(hero.Session, portal.ToMap, portal.Arrival);
     }
 }

@@ -66,7 +66,7 @@ public sealed class Session
     }
 
     /// <summary>Reads messages into <paramref name="inbound"/> and writes the queued frames until the connection ends.</summary>
-    internal async Task RunAsync(ChannelWriter<Inbound> inbound, Action<string> log)
+    internal async Task RunAsync(ChannelWriter<LogicItem> inbound, Action<string> log)
     {
         var writing = WriteAsync();
         try
@@ -80,7 +80,7 @@ public sealed class Session
         }
     }
 
-    private async Task ReadAsync(ChannelWriter<Inbound> inbound, Action<string> log)
+    private async Task ReadAsync(ChannelWriter<LogicItem> inbound, Action<string> log)
     {
         var received = new byte[WireFrame.MaxMessageLength];
         var cutter = new FrameCutter();
@@ -99,7 +99,7 @@ public sealed class Session
                     }
 
                     var body = new ByteBuffer(message);
-                    await inbound.WriteAsync(new Inbound(this, body.ReadUShort(), body)).ConfigureAwait(false);
+                    await inbound.WriteAsync(new Received(this, body.ReadUShort(), body)).ConfigureAwait(false);
                 }
             }
         }
@@ -128,5 +128,14 @@ public sealed class Session
     }
 }
 
-/// <summary>A message of a session on its way to the logic loop.</summary>
-internal readonly record struct Inbound(Session Session, int Id, ByteBuffer Body);
+/// <summary>Work for the server's logic loop.</summary>
+internal abstract record LogicItem;
+
+/// <summary>A message of a session.</summary>
+internal sealed record Received(Session Session, int Id, ByteBuffer Body) : LogicItem;
+
+/// <summary>A session whose connection has ended.</summary>
+internal sealed record Closed(Session Session) : LogicItem;
+
+/// <summary>Time for the world to move on; <see cref="Done"/> hears when it has.</summary>
+internal sealed record Advance(double Seconds, TaskCompletionSource? Done) : LogicItem;

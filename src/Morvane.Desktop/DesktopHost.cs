@@ -63,7 +63,7 @@ public sealed class DesktopHost : IDisposable
         Runtime = runtime;
         this.options = options;
         Graphics = Graphics.Of(runtime);
-        Input = new WindowInput(runtime.Input().Feed);
+        Input = new WindowInput(runtime.Input().Feed, pointerIsTouch: runtime.Platform == PlatformKind.Android);
         if (options.Headless)
         {
             return;
@@ -117,6 +117,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Meshes with a copy on the device now.</summary>
     internal int DeviceMeshCount => device?.MeshCount ?? 0;
+
+    /// <summary>Meshes, textures, targets and programs on the device now, the overlays' included.</summary>
+    internal int DeviceObjectCount => device?.GpuObjectCount ?? 0;
 
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int DrawCalls => device?.DrawCalls ?? 0;
@@ -184,9 +187,6 @@ public sealed class DesktopHost : IDisposable
         Step();
         return device.LastCapture!;
     }
-
-    /// <summary>Runs one frame and writes its picture to a PNG file.</summary>
-    public void SaveScreenshot(string path) => Capture().SavePng(path);
 
     /// <summary>Writes the picture of the next frame drawn to a PNG file, whoever steps it; a run without a window says it cannot.</summary>
     public void RequestScreenshot(string path)

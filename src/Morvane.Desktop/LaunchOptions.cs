@@ -2,12 +2,15 @@ using System.Text.Json;
 
 namespace Morvane.Desktop;
 
-/// <summary>What the launcher adds to "settings.json" for the desktop host alone: whether to play the tour, and where its pictures go.</summary>
+/// <summary>What the launcher adds to "settings.json" for the desktop host alone: whether to play the tour, where its pictures go and which server log it reads.</summary>
 public sealed record LaunchOptions
 {
     public bool Tour { get; init; }
 
     public string Screenshots { get; init; } = "";
+
+    /// <summary>The sample server's log, where the tour reads what the server received; empty when the server is another.</summary>
+    public string ServerLog { get; init; } = "";
 
     /// <summary>Ends the run once the login screen shows, printing how long after the process began that was.</summary>
     public bool StopAtLogin { get; init; }
@@ -32,7 +35,7 @@ public sealed record LaunchOptions
         }
         catch (JsonException ex)
         {
-            problem = $"{path}: \"tour\", \"screenshots\" or \"uiFont\" has the wrong kind of value: {ex.Message}";
+            problem = $"{path}: \"tour\", \"screenshots\", \"serverLog\" or \"uiFont\" has the wrong kind of value: {ex.Message}";
             return new LaunchOptions();
         }
     }

@@ -54,7 +54,9 @@ using (host)
     }
     else if (launch.Tour)
     {
-        status = new SampleTour(host, launch.Screenshots).Play();
+        // On the phone kind the window's pointer is a finger: the tour plays by touch.
+        var tour = new SampleTour(host, launch.Screenshots, launch.ServerLog);
+        status = runtime.Platform == PlatformKind.Android ? tour.PlayByTouch() : tour.Play();
     }
     else
     {

@@ -167,43 +167,51 @@ internal sealed class Emitter
         }
 
         var unconditional = false;
-        foreach (var overload in overloads.OrderByDescending(o => Inputs(o).Count))
+
+        // Overloads that an integer parameter tells apart are tried twice: first with integers held to whole numbers.
+        var strictRound = !single && overloads.Any(o => Inputs(o).Any(p => Marshalling.For(p.Type, out _)!.HasStrictCheck));
+        foreach (var strict in strictRound ? new[] { true, false } : [false])
         {
-            var inputs = Inputs(overload);
-            var required = inputs.Count(p => !p.HasExplicitDefaultValue && !p.IsParams);
-            for (var n = inputs.Count; n >= required; n--)
+            foreach (var overload in overloads.OrderByDescending(o => Inputs(o).Count))
             {
-                var conditions = new List<string>();
-                if (!single)
+                var inputs = Inputs(overload);
+                var required = inputs.Count(p => !p.HasExplicitDefaultValue && !p.IsParams);
+                for (var n = inputs.Count; n >= required; n--)
                 {
-                    conditions.Add("top == " + (n + offset).ToString(CultureInfo.InvariantCulture));
-                    for (var i = 0; i < n; i++)
+                    var conditions = new List<string>();
+                    if (!single)
                     {
-                        var check = Marshalling.For(inputs[i].Type, out _)!.Check((offset + i + 1).ToString(CultureInfo.InvariantCulture));
-                        if (check != "true")
+                        conditions.Add("top == " + (n + offset).ToString(CultureInfo.InvariantCulture));
+                        for (var i = 0; i < n; i++)
                         {
-                            conditions.Add(check);
+                            var marshal = Marshalling.For(inputs[i].Type, out _)!;
+                            var slot = (offset + i + 1).ToString(CultureInfo.InvariantCulture);
+                            var check = strict ? marshal.StrictCheck(slot) : marshal.Check(slot);
+                            if (check != "true")
+                            {
+                                conditions.Add(check);
+                            }
                         }
                     }
-                }
-                else if (n != required)
-                {
-                    conditions.Add((n == inputs.Count ? "top >= " : "top == ") + (n + offset).ToString(CultureInfo.InvariantCulture));
-                }
+                    else if (n != required)
+                    {
+                        conditions.Add((n == inputs.Count ? "top >= " : "top == ") + (n + offset).ToString(CultureInfo.InvariantCulture));
+                    }
 
-                if (conditions.Count > 0)
-                {
-                    body.AppendLine("            if (" + string.Join(" && ", conditions) + ")");
-                }
-                else
-                {
-                    unconditional = true;
-                }
+                    if (conditions.Count > 0)
+                    {
+                        body.AppendLine("            if (" + string.Join(" && ", conditions) + ")");
+                    }
+                    else
+                    {
+                        unconditional = true;
+                    }
 
-                body.AppendLine("            {");
-                EmitCall(body, "                ", type, overload, inputs, n, offset, results);
-                body.AppendLine("            }");
-                body.AppendLine();
+                    body.AppendLine("            {");
+                    EmitCall(body, "                ", type, overload, inputs, n, offset, results);
+                    body.AppendLine("            }");
+                    body.AppendLine();
+                }
             }
         }
 

@@ -8,13 +8,15 @@ internal sealed class Marshal
     private readonly string read;
     private readonly string push;
     private readonly string check;
+    private readonly string strictCheck;
 
-    public Marshal(string luaType, string read, string push, string check)
+    public Marshal(string luaType, string read, string push, string check, string? strictCheck = null)
     {
         LuaType = luaType;
         this.read = read;
         this.push = push;
         this.check = check;
+        this.strictCheck = strictCheck ?? check;
     }
 
     /// <summary>How the script reference names the type.</summary>
@@ -29,6 +31,14 @@ internal sealed class Marshal
     public string Push(string value) => push.Replace("$V", value);
 
     public string Check(string index) => check.Replace("$I", index);
+
+    /// <summary>
+    /// The test of the first round of overload choice: an integer parameter takes only a number without a fraction
+    /// there, so that 0.25 reaches a floating-point overload of the same arity before it is cut to an integer.
+    /// </summary>
+    public string StrictCheck(string index) => strictCheck.Replace("$I", index);
+
+    public bool HasStrictCheck => strictCheck != check;
 }
 
 internal static class Marshalling
@@ -49,17 +59,17 @@ internal static class Marshalling
             case SpecialType.System_Single:
                 return Number("ToSingle");
             case SpecialType.System_Int32:
-                return Number("ToInt32", "integer");
+                return Integer("ToInt32");
             case SpecialType.System_UInt32:
-                return Number("ToUInt32", "integer");
+                return Integer("ToUInt32");
             case SpecialType.System_Int16:
-                return Number("ToInt16", "integer");
+                return Integer("ToInt16");
             case SpecialType.System_UInt16:
-                return Number("ToUInt16", "integer");
+                return Integer("ToUInt16");
             case SpecialType.System_Byte:
-                return Number("ToByte", "integer");
+                return Integer("ToByte");
             case SpecialType.System_SByte:
-                return Number("ToSByte", "integer");
+                return Integer("ToSByte");
             case SpecialType.System_Int64:
                 return new Marshal("int64", "lua.ToInt64(l, $I, $A)", "lua.PushInt64(l, $V)", "lua.IsInteger64(l, $I)");
             case SpecialType.System_UInt64:
@@ -192,6 +202,9 @@ internal static class Marshalling
 
     private static Marshal Number(string reader, string luaType = "number") =>
         new Marshal(luaType, "lua." + reader + "(l, $I, $A)", State + ".PushNumber(l, $V)", State + ".IsNumber(l, $I)");
+
+    private static Marshal Integer(string reader) =>
+        new Marshal("integer", "lua." + reader + "(l, $I, $A)", State + ".PushNumber(l, $V)", State + ".IsNumber(l, $I)", State + ".IsIntegral(l, $I)");
 
     private static Marshal Table(string luaType, string reader, string pusher) =>
         new Marshal(luaType, "lua." + reader + "(l, $I, $A)", "lua." + pusher + "(l, $V)", State + ".IsTable(l, $I)");

@@ -562,6 +562,9 @@ public sealed unsafe partial class LuaState
 
     public static bool IsNumber(nint l, int index) => lua_type(l, index) == TypeNumber;
 
+    /// <summary>A number without a fraction: what an integer parameter prefers over a floating-point one.</summary>
+    public static bool IsIntegral(nint l, int index) => lua_type(l, index) == TypeNumber && double.IsInteger(lua_tonumber(l, index));
+
     public bool IsInteger64(nint l, int index) => lua_type(l, index) == TypeNumber || TryBoxedInt64(l, index, out _, out _);
 
     public static bool IsBoolean(nint l, int index) => lua_type(l, index) is TypeBoolean;

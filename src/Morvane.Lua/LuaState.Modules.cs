@@ -30,19 +30,7 @@ public sealed unsafe partial class LuaState
                 var setters = lua_gettop(l);
                 foreach (var p in properties)
                 {
-                    if (p.Getter != null)
-                    {
-                        PushString(l, p.Name);
-                        PushFunction(l, p.Getter, 1);
-                        lua_rawset(l, getters);
-                    }
-
-                    if (p.Setter != null)
-                    {
-                        PushString(l, p.Name);
-                        PushFunction(l, p.Setter, 0);
-                        lua_rawset(l, setters);
-                    }
+                    SetAccessors(l, p, getters, setters);
                 }
 
                 lua_newtable(l);
@@ -66,6 +54,24 @@ public sealed unsafe partial class LuaState
         finally
         {
             lua_settop(l, top);
+        }
+    }
+
+    /// <summary>Sets a property's getter and setter, those it has, under its name in the two accessor tables.</summary>
+    private void SetAccessors(nint l, ExportedProperty p, int getters, int setters)
+    {
+        if (p.Getter != null)
+        {
+            PushString(l, p.Name);
+            PushFunction(l, p.Getter, 1);
+            lua_rawset(l, getters);
+        }
+
+        if (p.Setter != null)
+        {
+            PushString(l, p.Name);
+            PushFunction(l, p.Setter, 0);
+            lua_rawset(l, setters);
         }
     }
 

@@ -187,12 +187,16 @@ public sealed unsafe partial class LuaState
 
     internal TypeBinding Bind(Type type, string luaName)
     {
+        // A type that two assemblies export has the members of both; a later one of the same name wins.
+        if (bindings.TryGetValue(type, out var known) && known.MetaRef == NoRef)
+        {
+            return known;
+        }
+
         var binding = new TypeBinding(type, luaName);
         bindings[type] = binding;
         return binding;
     }
-
-    internal bool IsBound(Type type) => bindings.ContainsKey(type);
 
     private void PushBoxedInt64(nint l, long value, bool unsigned)
     {
@@ -330,19 +334,7 @@ public sealed unsafe partial class LuaState
 
             foreach (var p in b.Properties)
             {
-                if (p.Getter != null)
-                {
-                    PushString(l, p.Name);
-                    PushFunction(l, p.Getter, 1);
-                    lua_rawset(l, getters);
-                }
-
-                if (p.Setter != null)
-                {
-                    PushString(l, p.Name);
-                    PushFunction(l, p.Setter, 0);
-                    lua_rawset(l, setters);
-                }
+                SetAccessors(l, p, getters, setters);
             }
         }
 

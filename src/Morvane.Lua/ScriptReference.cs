@@ -15,8 +15,10 @@ public static class ScriptReference
         - A type's table is `Morvane.Type` (a nested type: `Morvane.Outer.Inner`). `Morvane.Type.New(...)` makes an
           object; static members sit on the type's table (`Morvane.Util.Log(text)`); instance members are called with a
           colon (`obj:Method(x)`) and properties read and written with a dot (`obj.Name = "x"`).
-        - Overloads are chosen by the number and the kinds of the arguments; missing optional arguments take their
-          defaults; `out` and `ref` parameters come back as extra results after the method's own.
+        - Overloads are chosen by the number and the kinds of the arguments; between two overloads that differ in an
+          integer parameter, a number with a fraction goes to the one that takes a floating-point number there. Missing
+          optional arguments take their defaults; `out` and `ref` parameters come back as extra results after the
+          method's own.
         - Reading or setting a member that does not exist is an error.
 
         ## Values

@@ -7,8 +7,6 @@ public sealed partial class Stage
 
     private readonly List<(UiObject Popup, UiObject? Owner, Action? Closed)> popups = [];
 
-    public bool HasPopup => popups.Count > 0;
-
     public bool IsPopupShown(UiObject popup) => popups.Exists(p => p.Popup == popup);
 
     /// <summary>

@@ -8,6 +8,9 @@ public sealed partial class Stage
     /// <summary>The touch id the mouse's left button goes by.</summary>
     public const int MouseTouchId = 0;
 
+    /// <summary>Stage pixels a finger may travel from where it came down and still tap; farther, it drags and its lift is no click.</summary>
+    public const float TapSlop = 40f;
+
     private static readonly Key[] EditingKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End, Key.Enter];
 
     private readonly Dictionary<int, TouchState> touches = [];
@@ -45,9 +48,6 @@ public sealed partial class Stage
         }
     }
 
-    /// <summary>The display object under the pointer now, or none.</summary>
-    public UiObject? TouchTarget => PointerNow() is { } point ? HitTest(ScreenToStage(point)) : null;
-
     /// <summary>How many touches (the mouse's button included) the stage tracks now.</summary>
     public int TouchCount => touches.Count;
 
@@ -70,19 +70,6 @@ public sealed partial class Stage
     /// <summary>Whether the run has a mouse: every platform but the phone.</summary>
     private bool HasMouse => Runtime.Platform != PlatformKind.Android;
 
-    /// <summary>Where a touch that is down is now, in stage pixels.</summary>
-    public bool TryGetTouchPosition(int touchId, out Vector2 stagePoint)
-    {
-        if (touches.TryGetValue(touchId, out var t))
-        {
-            stagePoint = t.Position;
-            return true;
-        }
-
-        stagePoint = default;
-        return false;
-    }
-
     /// <summary>A character typed on the keyboard, for the text input that has the focus; the window reports them.</summary>
     public void TypeCharacter(int codepoint) => typed.Add(codepoint);
 
@@ -100,14 +87,6 @@ public sealed partial class Stage
         if (touches.TryGetValue(touchId, out var t) && !t.Captors.Contains(obj))
         {
             t.Captors.Add(obj);
-        }
-    }
-
-    internal void RemoveTouchCaptor(int touchId, UiObject obj)
-    {
-        if (touches.TryGetValue(touchId, out var t))
-        {
-            t.Captors.Remove(obj);
         }
     }
 
@@ -150,7 +129,7 @@ public sealed partial class Stage
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
-                    TouchDown(touch.Id, p);
+                    TouchDown(touch.Id, p, finger: true);
                     break;
                 case TouchPhase.Moved:
                     TouchMove(touch.Id, p);
@@ -170,6 +149,12 @@ public sealed partial class Stage
         if (HasMouse && input.TouchCount == 0)
         {
             ProcessMouse(input);
+        }
+
+        // A field hidden while it had the focus takes no more typing: it would fill up unseen.
+        if (focus is { OnStage: false })
+        {
+            SetFocus(null);
         }
 
         foreach (var key in EditingKeys)
@@ -199,7 +184,7 @@ public sealed partial class Stage
 
         if (!tracked && input.GetMouseButtonDown(MouseButton.Left))
         {
-            TouchDown(MouseTouchId, p);
+            TouchDown(MouseTouchId, p, finger: false);
             tracked = true;
         }
 
@@ -224,7 +209,7 @@ public sealed partial class Stage
         return HasMouse ? input.MousePosition : null;
     }
 
-    private void TouchDown(int id, Vector2 p)
+    private void TouchDown(int id, Vector2 p, bool finger)
     {
         if (touches.ContainsKey(id))
         {
@@ -233,7 +218,7 @@ public sealed partial class Stage
         }
 
         var target = HitTest(p);
-        var touch = new TouchState { Position = p, BeginTarget = target };
+        var touch = new TouchState { Position = p, Start = p, Finger = finger, BeginTarget = target };
         touches[id] = touch;
         ClosePopupsOutside(target);
         SetFocus(FindFocusable(target));
@@ -249,6 +234,7 @@ public sealed partial class Stage
         }
 
         touch.Position = p;
+        touch.Dragged |= touch.Finger && Vector2.Distance(p, touch.Start) > TapSlop;
         var input = new UiInputEvent(id, p);
 
         // Over a copy: a listener may end its own capture.
@@ -285,6 +271,12 @@ public sealed partial class Stage
         }
 
         CallStage(UiEventKind.TouchEnd, context, target, input);
+
+        // A finger that dragged (the camera turned, a list scrolled) did not tap what lies under its lift.
+        if (touch.Dragged || (touch.Finger && Vector2.Distance(p, touch.Start) > TapSlop))
+        {
+            return;
+        }
 
         var clickTarget = CommonTarget(touch.BeginTarget, target);
         var click = Bubble(UiEventKind.Click, clickTarget, input);
@@ -429,6 +421,13 @@ public sealed partial class Stage
     private sealed class TouchState
     {
         public Vector2 Position { get; set; }
+
+        public Vector2 Start { get; init; }
+
+        /// <summary>A touch on the screen, not the mouse's button.</summary>
+        public bool Finger { get; init; }
+
+        public bool Dragged { get; set; }
 
         public UiObject? BeginTarget { get; set; }
 

@@ -11,49 +11,57 @@ namespace Morvane.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ActionShotTests
 {
-    private static readonly string[] Bundles = ["shader", "model/map1", "model/figure", "animatoroverride/figure", "scenes/map_meadow"];
-
-    private static ActionData Act(A type, ushort skill, float follow) => new() { aniStateType = type, skillID = skill, nextActionStartTime = follow };
-
     [WindowFact]
-    public void The_combo_and_each_skill_show_their_own_strike()
+    public void The_combo_and_each_skill_show_their_own_strike_and_effect()
     {
         using var w = new WindowRun(640, 400);
         var runtime = w.Runtime;
-        foreach (var name in Bundles)
+        Core.ClientContent.RegisterImporters();
+        var bundles = runtime.Bundles();
+        foreach (var file in Directory.EnumerateFiles(PackedSample.Content, "*.unity3d", SearchOption.AllDirectories))
         {
-            Assert.NotNull(runtime.Bundles().LoadFromFile(Path.Combine(PackedSample.Content, name + ".unity3d")));
+            Assert.NotNull(bundles.LoadFromFile(file));
         }
 
-        var shaders = runtime.Bundles().Loaded.First(b => b.Name == "shader.unity3d");
-        foreach (var shader in shaders.GetAllAssetNames())
-        {
-            shaders.LoadAsset(shader);
-        }
+        Asset Load(string bundle, string asset) => bundles.Loaded.First(b => b.Name == bundle + ".unity3d").LoadAsset(asset)!;
+        PackedSample.LoadShaders(runtime, PackedSample.Content);
 
         ResetState.Register();
         Assert.NotNull(runtime.Scenes.Load("map_meadow"));
         var root = runtime.Scenes.Active.Roots.First(r => r.Name == "Figure");
+        root.SetActive(true);
         root.Layer = GameLayers.Layer(GameLayers.MainPlayer);
         root.Tag = GameTags.Friend;
         var model = root.Transform.Find("model")!.Entity;
         var animator = model.GetComponent<Animator>()!;
-        animator.Controller = runtime.Bundles().Loaded.First(b => b.Name == "animatoroverride/figure.unity3d").LoadAsset<AnimationController>("figure");
+        animator.Controller = (AnimationController)Load("animatoroverride/figure", "figure");
         root.AddComponent<SkillManager>().bMainPlayer = true;
+        var spawner = root.AddComponent<EffectManager>();
+        spawner.poolName = "111101";
+        var effects = (EffectAgent)Load("config/effect/111101", "111101");
+        spawner.effectAgent = effects;
+        var pool = Engine.Pooling.PoolRegistry.Current.Create(spawner.poolName);
+        foreach (var template in effects.effectList.SelectMany(e => e.effectSubData).Select(sub => sub?.effectObj?.Root).OfType<Entity>().DistinctBy(t => t.Name))
+        {
+            pool.AddTemplate(template, new Engine.Pooling.TemplatePoolOptions());
+        }
+
         var c = model.AddComponent<MainPlayerAniController>();
         c.uid = 1;
         c.objectType = EnumType.ObjectType.MAINPLAYER;
-        c.SetActionList(
-        [
-            Act(A.Idle, 0, 0f), Act(A.Run, 0, 0f), Act(A.Attack01, 0, 0.55f), Act(A.Attack02, 0, 0.55f), Act(A.Attack03, 0, 0.6f), Act(A.Attack04, 0, 0.7f),
-            Act(A.Skill01, 1101, 0.8f), Act(A.Skill02, 1102, 0.8f), Act(A.Skill03, 1103, 0.8f), Act(A.Skill04, 3000, 0.8f), Act(A.Skill07, 1107, 0.8f),
-            Act(A.Jump, 1199, 0.9f),
-        ]);
+        c.SetActionList(((ActionAgent)Load("config/action/figure", "figure")).actionList);
         var camera = Graphics.Of(runtime).MainCamera!;
-        var p = root.Transform.Position;
-        camera.Transform.Position = p + new Vector3(2.2f, 2.0f, 3.2f);
-        camera.Transform.LookAt(p + new Vector3(0f, 0.9f, 0f));
-        var idle = w.Capture("action-idle", 10);
+
+        // The camera keeps its place beside the figure, which some skills carry forward.
+        Drawing.Screenshot Shot(string name, int frames = 1)
+        {
+            var p = root.Transform.Position;
+            camera.Transform.Position = p + new Vector3(2.6f, 2.2f, 3.6f);
+            camera.Transform.LookAt(p + new Vector3(0f, 0.9f, 0f));
+            return w.Capture(name, frames);
+        }
+
+        var idle = Shot("action-idle", 10);
 
         var shots = new List<(string Name, Drawing.Screenshot Shot)>();
         foreach (var (button, state, name) in new[]
@@ -66,52 +74,48 @@ public sealed class ActionShotTests
             // Combo strikes follow inside the last one's window; skills wait for the figure to stand again.
             for (var i = 0; i < 120 && !(c.IsIdle() || (state <= A.Attack04 && c.IsPlayAction() && c.curAniState.NormalizedTime >= c.nextActionStartTimeConfig)); i++)
             {
-                w.Capture("action-wait");
+                Shot("action-wait");
             }
 
             Messenger.Broadcast(EventName.E_SkillButtonDown, button);
             for (var i = 0; i < 60 && !c.curAniState.IsName(GameTool.GetAnimatorStateName(state)); i++)
             {
-                w.Capture("action-wait");
+                Shot("action-wait");
             }
 
             Assert.True(c.curAniState.IsName(GameTool.GetAnimatorStateName(state)), $"{state} does not play");
-            for (var i = 0; i < 60 && c.curAniState.NormalizedTime < 0.4f; i++)
+            // The picture is taken a few frames after the strike's own effect has come out.
+            bool EffectShows()
             {
-                w.Capture("action-wait");
+                var systems = new List<Engine.Particles.ParticleSystem>();
+                foreach (var fx in root.Transform.Children.Where(t => t.Entity.ActiveSelf && t.Entity.Name.StartsWith("fx_", StringComparison.Ordinal)))
+                {
+                    fx.Entity.GetComponentsInChildren(systems);
+                }
+
+                return systems.Any(p => p.IsEmitting && p.ParticleCount > 0 && p.Time < 0.2f);
             }
 
-            shots.Add((name, w.Capture("action-" + name)));
+            for (var i = 0; i < 60 && !EffectShows(); i++)
+            {
+                Shot("action-wait");
+            }
+
+            Assert.True(EffectShows(), $"{name} shows no effect");
+            Shot("action-wait", 3);
+
+            shots.Add((name, Shot("action-" + name)));
         }
 
         // Every strike poses the figure otherwise than standing, and no two strikes in a row look alike.
         foreach (var (name, shot) in shots)
         {
-            Assert.True(Difference(idle, shot) > 150, $"{name} looks like standing");
+            Assert.True(Pictures.Difference(idle, shot) > 150, $"{name} looks like standing");
         }
 
         for (var i = 1; i < shots.Count; i++)
         {
-            Assert.True(Difference(shots[i - 1].Shot, shots[i].Shot) > 50, $"{shots[i].Name} looks like {shots[i - 1].Name}");
+            Assert.True(Pictures.Difference(shots[i - 1].Shot, shots[i].Shot) > 50, $"{shots[i].Name} looks like {shots[i - 1].Name}");
         }
-    }
-
-    private static int Difference(Drawing.Screenshot a, Drawing.Screenshot b)
-    {
-        var n = 0;
-        for (var y = 0; y < a.Height; y += 2)
-        {
-            for (var x = 0; x < a.Width; x += 2)
-            {
-                var p = a[x, y];
-                var q = b[x, y];
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
     }
 }

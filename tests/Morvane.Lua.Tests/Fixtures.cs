@@ -189,6 +189,12 @@ public static class Tools
     public static int Depth(LuaFunction f, int n) => f.Invoke<int, int>(n);
 
     [LuaExport]
+    public static string Pick(int a, int b) => "int " + (a + b).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [LuaExport]
+    public static string Pick(float a, float b) => "float " + (a + b).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [LuaExport]
     public static class Inner
     {
         [LuaExport]

@@ -101,7 +101,7 @@ public sealed class NavBakeTests : IDisposable
         return model.WriteGLB().ToArray();
     }
 
-    private static SharpGLTF.Schema2.Mesh Mesh(ModelRoot model, string name, Vector3[] positions, int[] indices)
+    internal static SharpGLTF.Schema2.Mesh Mesh(ModelRoot model, string name, Vector3[] positions, int[] indices)
     {
         var mesh = model.CreateMesh(name);
         var primitive = mesh.CreatePrimitive();

@@ -130,6 +130,39 @@ public sealed class PackedBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_single_load_frees_what_only_the_replaced_scene_used_of_unloaded_bundles()
+    {
+        new Packer(content.Root, packed).Pack();
+        run.Runtime.BuiltIn().Mount(Path.Combine(packed, Packer.BuiltinFolder));
+        var bundles = run.Runtime.Bundles();
+        var opened = new[] { "textures.unity3d", "materials.unity3d", "model/hero.unity3d", "scene/map1.unity3d" }
+            .Select(b => bundles.LoadFromFile(Bundle(b))!).ToArray();
+        var hero = opened[2].LoadAsset<Template>("Hero")!;
+        var stone = opened[1].LoadAsset<Material>("stone")!;
+        var map = run.Runtime.Scenes.Load("Map1")!;
+        foreach (var bundle in opened)
+        {
+            bundle.Unload(unloadAllLoadedObjects: false);
+        }
+
+        // Kept across loads, a holder keeps the material and, through it, its texture.
+        var holder = new Entity("holder").AddComponent<Spinner>();
+        holder.Look = stone;
+        EngineObject.KeepAcrossLoads(holder.Entity);
+        Assert.True(hero.Exists());
+
+        run.Runtime.Scenes.Load(0);
+        Assert.False(map.IsLoaded);
+        Assert.False(hero.Exists());
+        Assert.True(stone.Exists());
+        Assert.True(stone.Textures.Values.Single()!.Exists());
+
+        EngineObject.DestroyImmediate(holder.Entity);
+        run.Runtime.Scenes.Load(0);
+        Assert.False(stone.Exists());
+    }
+
+    [Fact]
     public void Built_in_scenes_load_by_build_index_and_resources_by_name()
     {
         new Packer(content.Root, packed).Pack();

@@ -108,4 +108,70 @@ public sealed class GlyphCacheTests : IDisposable
         Assert.True(cache.TryGet(face, 24, false, 0x1F600, out var emoji));
         Assert.False(emoji.Found);
     }
+
+    [Fact]
+    public void An_outline_is_one_picture_covering_what_the_glyph_laid_round_itself_eight_times_covers()
+    {
+        const int radius = 2;
+        Assert.True(cache.TryGetOutline(face, 24, false, '中', radius, out var outline));
+        cache.TryGet(face, 24, false, '中', out var fill);
+        Assert.Equal((fill.Width + (2 * radius), fill.Height + (2 * radius)), (outline.Width, outline.Height));
+        Assert.Equal((fill.OffsetX - radius, fill.OffsetY - radius), (outline.OffsetX, outline.OffsetY));
+
+        // The eight copies blended one over another onto a clear canvas, as the painter would draw them.
+        var canvas = new float[outline.Width * outline.Height];
+        foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            for (var y = 0; y < fill.Height; y++)
+            {
+                for (var x = 0; x < fill.Width; x++)
+                {
+                    var at = ((y + radius + (dy * radius)) * outline.Width) + x + radius + (dx * radius);
+                    var a = Alpha(fill, x, y) / 255f;
+                    canvas[at] += a * (1f - canvas[at]);
+                }
+            }
+        }
+
+        var inked = 0;
+        for (var y = 0; y < outline.Height; y++)
+        {
+            for (var x = 0; x < outline.Width; x++)
+            {
+                Assert.InRange(Alpha(outline, x, y), (canvas[(y * outline.Width) + x] * 255f) - 1f, (canvas[(y * outline.Width) + x] * 255f) + 1f);
+                inked += Alpha(outline, x, y) > 128 ? 1 : 0;
+            }
+        }
+
+        Assert.True(inked > 40);
+        Assert.True(cache.TryGetOutline(face, 24, false, '中', radius, out var again));
+        Assert.Equal(outline, again);
+    }
+
+    [Fact]
+    public void An_outlined_text_draws_two_quads_a_glyph_the_outline_first_and_round_the_glyph()
+    {
+        var text = Text("中A", 24);
+        text.OutlineWidth = 1;
+        run.Step();
+
+        var vertices = Stage.Of(run.Runtime).DrawList.Vertices;
+        Assert.Equal(4 * 4, vertices.Length);
+        for (var glyph = 0; glyph < 2; glyph++)
+        {
+            var outline = vertices.Slice(glyph * 4, 4);
+            var fill = vertices.Slice((2 + glyph) * 4, 4);
+            Assert.Equal(fill[0].Position - new Vector2(1, 1), outline[0].Position);
+            Assert.Equal(fill[2].Position + new Vector2(1, 1), outline[2].Position);
+            Assert.Equal((0, 0, 0), (outline[0].R, outline[0].G, outline[0].B));
+        }
+    }
+
+    private static int Alpha(CachedGlyph g, int x, int y)
+    {
+        var page = g.Page!;
+        var px = (int)MathF.Round(g.Uv.X * page.Width);
+        var py = (int)MathF.Round(g.Uv.Y * page.Height);
+        return page.Pixels[((((py + y) * page.Width) + px + x) * 4) + 3];
+    }
 }

@@ -103,6 +103,42 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_point_maps_into_an_object_after_it_its_parent_the_screen_scale_or_the_stage_camera_moved()
+    {
+        var parent = new UiComponent();
+        var box = new UiComponent();
+        parent.SetXY(100, 50);
+        box.SetXY(10, 20);
+        parent.AddChild(box);
+        Stage.Root.AddChild(parent);
+
+        // Each time the way back from stage pixels must undo the way there as the placements stand now.
+        void Maps(Vector2 local)
+        {
+            var mapped = box.GlobalToLocal(box.LocalToGlobal(local));
+            Assert.True(Vector2.Distance(local, mapped) < 1e-3f, $"{local} came back as {mapped}");
+        }
+
+        Assert.Equal(Vector2.Zero, box.GlobalToLocal(new Vector2(110, 70)));
+        box.SetXY(30, 20);
+        Assert.Equal(Vector2.Zero, box.GlobalToLocal(new Vector2(130, 70)));
+        parent.SetXY(0, 0);
+        Maps(new Vector2(5, 5));
+        parent.SetScale(2f, 2f);
+        Assert.Equal(new Vector2(5, 5), box.GlobalToLocal(new Vector2(70, 50)));
+
+        run.Resize(2668, 1500);
+        run.Step();
+        Maps(new Vector2(5, 5));
+
+        // The camera object carries the whole stage.
+        Stage.CameraObject.Transform.Position += new Vector3(3f, 0f, 0f);
+        Maps(new Vector2(5, 5));
+        parent.Rotation = 30f;
+        Maps(new Vector2(5, 5));
+    }
+
+    [Fact]
     public void Pivot_scale_and_rotation_turn_about_the_pivot_and_the_engine_object_carries_the_placement()
     {
         var box = new UiComponent();

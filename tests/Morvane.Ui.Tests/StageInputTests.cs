@@ -223,6 +223,57 @@ public sealed class StageInputTests : IDisposable
         Assert.Equal(["begin", "end", "click"], log);
     }
 
+    [Theory]
+    [InlineData("a finger that wobbles", true, new[] { 510f, 490f }, true)]
+    [InlineData("a finger that drags", true, new[] { 700f }, false)]
+    [InlineData("a finger that drags and comes back", true, new[] { 700f, 500f }, false)]
+    [InlineData("the mouse, which drags only with its own gestures", false, new[] { 700f }, true)]
+    public void A_finger_that_drags_is_no_tap_on_the_ui_or_the_world(string what, bool finger, float[] moves, bool clicks)
+    {
+        var box = Box("box", 0, 0, 1000, 500);
+        Stage.Root.AddChild(box);
+        var (onBox, onStage) = (0, 0);
+        box.OnClick.Add(() => onBox++);
+        Stage.OnClick.Add(() => onStage++);
+
+        if (finger)
+        {
+            Feed.BeginTouch(1, At(500, 250));
+        }
+        else
+        {
+            Feed.MoveMouse(At(500, 250));
+            Feed.PressMouse(MouseButton.Left);
+        }
+
+        run.Step();
+        foreach (var x in moves)
+        {
+            if (finger)
+            {
+                Feed.MoveTouch(1, At(x, 250));
+            }
+            else
+            {
+                Feed.MoveMouse(At(x, 250));
+            }
+
+            run.Step();
+        }
+
+        if (finger)
+        {
+            Feed.EndTouch(1);
+        }
+        else
+        {
+            Feed.ReleaseMouse(MouseButton.Left);
+        }
+
+        run.Step();
+        Assert.True((clicks ? 1 : 0, clicks ? 1 : 0) == (onBox, onStage), $"{what}: {onBox} clicks on the box, {onStage} on the stage");
+    }
+
     [Fact]
     public void The_pointer_is_on_the_ui_only_over_something_touchable_and_hook_code_sees_it_in_its_frame()
     {

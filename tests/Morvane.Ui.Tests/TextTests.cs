@@ -227,5 +227,15 @@ public sealed class TextTests : IDisposable
         run.Type("x");
         Assert.False(input.IsFocused);
         Assert.Equal("玩家-ne123", input.Text);
+
+        // Hidden while focused, it loses the focus: keys pressed meanwhile, and after it shows again, edit nothing.
+        run.Click(new Vector2(10, 10));
+        Assert.True(input.IsFocused);
+        input.Visible = false;
+        run.Tap(Key.Backspace);
+        input.Visible = true;
+        run.Tap(Key.Backspace);
+        Assert.False(input.IsFocused);
+        Assert.Equal("玩家-ne123", input.Text);
     }
 }

@@ -1,7 +1,7 @@
 # Shared by run.sh, test.sh and bench.sh: system packages and the build.
 
 # Debian packages the client needs: scripts, sockets for scripts, a display for tests, fonts, and what the window loads.
-MORVANE_PACKAGES=(libluajit-5.1-2 lua-socket xvfb xauth xdotool fonts-arphic-gkai00mp imagemagick
+MORVANE_PACKAGES=(libluajit-5.1-2 lua-socket xvfb xauth xdotool fonts-arphic-gkai00mp
   libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libasound2)
 
 ensure_packages() {
@@ -11,7 +11,7 @@ ensure_packages() {
       dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
     done
   else
-    echo "This is not a Debian system: install LuaJIT 5.1, LuaSocket, Xvfb, xdotool, ImageMagick, an OpenGL driver and an AR PL KaitiM GB font, then run again." >&2
+    echo "This is not a Debian system: install LuaJIT 5.1, LuaSocket, Xvfb, xdotool, an OpenGL driver and an AR PL KaitiM GB font, then run again." >&2
     return 0
   fi
   [ ${#missing[@]} -eq 0 ] && return 0

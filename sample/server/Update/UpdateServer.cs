@@ -29,6 +29,9 @@ public sealed class UpdateServer : IAsyncDisposable
     /// <summary>The host and port the client's settings name as its update host.</summary>
     public string Host => "127.0.0.1:" + Port;
 
+    /// <summary>Bodies go out at about this many bytes a second, so that a slow line can be played on loopback; 0 sends at once.</summary>
+    public int BytesPerSecond { get; init; }
+
     /// <summary>Requests answered so far, as "METHOD path", oldest first.</summary>
     public List<string> Requests { get; } = [];
 
@@ -166,9 +169,23 @@ public sealed class UpdateServer : IAsyncDisposable
     {
         var header = $"HTTP/1.1 {status} {reason}\r\nContent-Length: {body.Length}\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(header), stop.Token);
-        if (!head)
+        if (head)
+        {
+            return;
+        }
+
+        if (BytesPerSecond <= 0)
         {
             await stream.WriteAsync(body, stop.Token);
+            return;
+        }
+
+        // Twenty slices a second at the chosen rate.
+        var slice = Math.Max(1, BytesPerSecond / 20);
+        for (var sent = 0; sent < body.Length; sent += slice)
+        {
+            await stream.WriteAsync(body.AsMemory(sent, Math.Min(slice, body.Length - sent)), stop.Token);
+            await Task.Delay(50, stop.Token);
         }
     }
 }

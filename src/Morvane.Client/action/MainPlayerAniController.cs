@@ -17,6 +17,9 @@ public partial class MainPlayerAniController : PlayerAniController
     public E_ObjectAttackData objectAttackData;
     public bool bEndCD;
 
+    /// <summary>How long a meditation lasts before its end notice tells the scripts that it has run its course.</summary>
+    public float dazuoNoticeDelay = 60f;
+
     private readonly List<TaskHandle> delayedButtons = [];
 
     /// <summary>The agent speed before a no-move debuff stopped it, so that its end can give it back.</summary>
@@ -135,6 +138,13 @@ public partial class MainPlayerAniController : PlayerAniController
     public override void DelayDothing(EnumType.AniStateType aniStateType, ActionData? acd)
     {
         base.DelayDothing(aniStateType, acd);
+        if (aniStateType == EnumType.AniStateType.Dazuo)
+        {
+            // A new meditation restarts the count; StopDazuo cancels it.
+            CancelInvoke(NoticeDazuoCall);
+            Invoke(NoticeDazuoCall, NoticeDazuo, dazuoNoticeDelay);
+        }
+
         if (acd is null || objectType is not (EnumType.ObjectType.MAINPLAYER or EnumType.ObjectType.PLAYER))
         {
             return;

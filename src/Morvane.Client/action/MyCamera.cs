@@ -1,6 +1,7 @@
 using Morvane.Core;
 using Morvane.Engine.Input;
 using Morvane.Engine.Rendering;
+using Morvane.Engine.Storage;
 
 namespace Morvane.Actions;
 
@@ -43,6 +44,15 @@ public sealed class MyCamera : Component, ILateUpdatable
         Messenger.AddListener(EventName.E_EndStory, OnEndStory);
         Messenger.AddListener<Vector2>(EventName.E_JoystickMove, OnJoystickMove);
         Messenger.AddListener(EventName.E_JoystickEnd, OnJoystickEnd);
+    }
+
+    /// <summary>Mapped shadows come with the follow camera when the stored shadow switch reads 1.</summary>
+    protected override void Start()
+    {
+        if (Runtime.Settings().GetInt(ShadowMap.ShadowToggleKey, 0) == 1 && Camera.Main is { } main && main.GetComponent<ShadowMap>() is null)
+        {
+            main.Entity.AddComponent<ShadowMap>();
+        }
     }
 
     protected override void OnDestroy()

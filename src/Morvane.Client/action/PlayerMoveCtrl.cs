@@ -46,7 +46,8 @@ public sealed class PlayerMoveCtrl : Component, IUpdatable
 
     private void OnReceiveObjectMove(E_ObjectMoveData d)
     {
-        if (!navMeshAgent.Exists() || !Entity.ActiveInHierarchy)
+        // Every mover hears every move: the cheap test of whose it is comes first.
+        if (d.uid != uid || (byte)d.objectType != (byte)objectType || !navMeshAgent.Exists() || !Entity.ActiveInHierarchy)
         {
             return;
         }
@@ -58,11 +59,6 @@ public sealed class PlayerMoveCtrl : Component, IUpdatable
                 navMeshAgent.Enabled = false;
             }
 
-            return;
-        }
-
-        if (d.uid != uid || (byte)d.objectType != (byte)objectType)
-        {
             return;
         }
 

@@ -25,7 +25,7 @@ public sealed partial class DataProcess
             return;
         }
 
-        if (!TryPosition(m.pos, EnterSceneMessage, out var position))
+        if (!TryPosition(m.pos, EnterSceneMessage, out var position) || !Finite(player.angle, EnterSceneMessage, "an angle") || !FiniteBuffs(player.buffList))
         {
             return;
         }
@@ -49,6 +49,8 @@ public sealed partial class DataProcess
 
         if (scenes is not null && scenes.IsAddScene(sceneID))
         {
+            objects?.HideObjectInAddScene();
+            LuaHelper.GetSpawnerManager()?.HideObjectInAddScene();
             ScriptCall.Run(OnSceneEndNotLoadFunc);
         }
         else

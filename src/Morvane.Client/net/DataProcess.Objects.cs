@@ -18,7 +18,7 @@ public sealed partial class DataProcess
                 return;
             }
 
-            if (!TryPosition(p.pos, "enter-view message", out var pos))
+            if (!TryPosition(p.pos, "enter-view message", out var pos) || !Finite(p.angle, "enter-view message", "an angle") || !FiniteBuffs(p.buffList))
             {
                 return;
             }
@@ -41,7 +41,7 @@ public sealed partial class DataProcess
 
         foreach (var e in m.monsterDataList)
         {
-            if (!TryPosition(e.curPos, "enter-view message", out var pos))
+            if (!TryPosition(e.curPos, "enter-view message", out var pos) || !Finite(e.angle, "enter-view message", "an angle") || !FiniteBuffs(e.buffList))
             {
                 return;
             }
@@ -119,7 +119,7 @@ public sealed partial class DataProcess
             return;
         }
 
-        if (!TryPosition(d.pos, what, out var pos))
+        if (!TryPosition(d.pos, what, out var pos) || !Finite(d.angle, what, "an angle") || !Finite(d.moveSpeed, what, "a speed"))
         {
             return;
         }
@@ -148,7 +148,7 @@ public sealed partial class DataProcess
             return;
         }
 
-        if (!TryPosition(d.pos, what, out var pos))
+        if (!TryPosition(d.pos, what, out var pos) || !Finite(d.angle, what, "an angle"))
         {
             return;
         }
@@ -200,6 +200,11 @@ public sealed partial class DataProcess
 
     private static void Buffs(SCObjectBuff m)
     {
+        if (!FiniteBuffs(m.objectBuffList))
+        {
+            return;
+        }
+
         foreach (var b in m.objectBuffList)
         {
             Messenger.Broadcast(EventName.E_ReceiveBuffDataUpdate, Buff(b));
@@ -254,6 +259,20 @@ public sealed partial class DataProcess
         {
             Messenger.Broadcast(EventName.E_SceneSetPos, m.uid, pos);
         }
+    }
+
+    /// <summary>Whether every buff's time can be counted down.</summary>
+    private static bool FiniteBuffs(List<ObjectBuffData> entries)
+    {
+        foreach (var b in entries)
+        {
+            if (!Finite(b.buffTime, "buff list", "a buff time"))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static List<E_BuffData> BuffList(List<ObjectBuffData> entries)

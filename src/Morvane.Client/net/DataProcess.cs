@@ -120,14 +120,34 @@ public sealed partial class DataProcess
     /// <summary>Logs why the rest of a message is abandoned.</summary>
     private static void Abandon(string message, string why) => Log.Error(message + ": " + why + "; the rest of the message is dropped.");
 
-    private static bool IsFinite(Position p) => float.IsFinite(p.posX) && float.IsFinite(p.posY) && float.IsFinite(p.posZ);
+    /// <summary>
+    /// The farthest a position may lie from the origin on any axis. Beyond it a float has no centimetre left, and the
+    /// camera's projection of such a point overflows into infinities.
+    /// </summary>
+    public const float WorldReach = 1_000_000f;
 
-    /// <summary>The position, or none with a log line when it is missing or not finite.</summary>
+    private static bool InReach(float v) => float.IsFinite(v) && Math.Abs(v) <= WorldReach;
+
+    private static bool IsFinite(Position p) => InReach(p.posX) && InReach(p.posY) && InReach(p.posZ);
+
+    /// <summary>Whether an angle, speed or time can be used, with a log line when it cannot: a NaN turns no one.</summary>
+    private static bool Finite(float value, string message, string what)
+    {
+        if (float.IsFinite(value))
+        {
+            return true;
+        }
+
+        Abandon(message, what + " that is not finite");
+        return false;
+    }
+
+    /// <summary>The position, or none with a log line when it is missing, not finite or out of reach.</summary>
     private static bool TryPosition(Position? p, string message, out Vector3 position)
     {
         if (p is null || !IsFinite(p))
         {
-            Abandon(message, p is null ? "no position" : "a position that is not finite");
+            Abandon(message, p is null ? "no position" : "a position that is not finite or out of the world's reach");
             position = default;
             return false;
         }

@@ -77,6 +77,7 @@ public sealed class DeviceInfoManager : Core.Manager
     public int GetTeleSignalStrength() => IsMobile ? CallStatic("GetWIFIRssi", "GetTeleSignalStrength", []) : 0;
 
     /// <summary>A static integer method of a plugin class; 0, with a warning, on any failure.</summary>
+    [Lua.LuaExport]
     public int CallStatic(string className, string methodName, object?[] args)
     {
         if (string.IsNullOrEmpty(className) || string.IsNullOrEmpty(methodName))

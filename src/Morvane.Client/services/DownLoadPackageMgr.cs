@@ -219,10 +219,12 @@ public sealed class DownLoadPackageMgr : Component
 
         record.CurSize = record.FileSize;
         File.Delete(record.Path);
-        Stat = 4;
         Min = Max;
         Log.Error("解压完成" + record.CurSize + "==" + record.FileSize);
         UnZipOnFinished();
+
+        // Done is published after the marker, so that whoever sees it may end the process without losing the install.
+        Stat = 4;
     }
 
     private sealed class Holder

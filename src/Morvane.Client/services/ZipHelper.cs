@@ -113,7 +113,7 @@ public static class ZipHelper
                     continue;
                 }
 
-                if (!WriteEntry(reader, target, buffer))
+                if (!WriteEntry(reader, entry, target, buffer))
                 {
                     failure = Failure.WriteFailed;
                     callback?.OnFinished(false);
@@ -138,14 +138,19 @@ public static class ZipHelper
 
     public static string GetPath(string path) => path.Replace('\\', '/');
 
-    /// <summary>Writes one file entry, its folders made first; false when the file cannot be written.</summary>
-    private static bool WriteEntry(ZipInputStream reader, string target, byte[] buffer)
+    /// <summary>
+    /// Writes one file entry, its folders made first, beside its place and renames it in: a process killed halfway
+    /// leaves the old file whole, never half of the new one, and a file held open (a loaded bundle) is replaced all
+    /// the same. False when the file cannot be written.
+    /// </summary>
+    private static bool WriteEntry(ZipInputStream reader, ZipEntry entry, string target, byte[] buffer)
     {
+        var beside = target + Engine.Storage.AtomicFile.WritingSuffix;
         FileStream file;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            file = File.Create(target);
+            file = File.Create(beside);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -153,23 +158,68 @@ public static class ZipHelper
             return false;
         }
 
-        using (file)
+        var placed = false;
+        try
         {
-            int read;
-            while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+            using (file)
             {
-                try
+                int read;
+                while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
                 {
-                    file.Write(buffer, 0, read);
+                    try
+                    {
+                        file.Write(buffer, 0, read);
+                    }
+                    catch (IOException ex)
+                    {
+                        Log.Error(ex.Message);
+                        return false;
+                    }
                 }
-                catch (IOException ex)
+
+                // A stored entry of an archive cut short ends early without a complaint from the reader.
+                if (entry.Size >= 0 && file.Length != entry.Size)
                 {
-                    Log.Error(ex.Message);
-                    return false;
+                    throw new InvalidDataException($"The archive ends inside '{entry.Name}'.");
                 }
             }
-        }
 
-        return true;
+            // The archive's own failures (a damaged stream) pass on to the entry loop; only the move's are caught here.
+            placed = Place(beside, target);
+            return placed;
+        }
+        finally
+        {
+            if (!placed)
+            {
+                TryDelete(beside);
+            }
+        }
+    }
+
+    private static bool Place(string beside, string target)
+    {
+        try
+        {
+            File.Move(beside, target, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(ex.Message);
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{path} cannot be deleted: {ex.Message}");
+        }
     }
 }

@@ -80,15 +80,23 @@ public sealed partial class SceneManager
     private void SetSomeThing(int to)
     {
         string music;
+        bool ripple;
         using (var row = Row(to))
         {
             music = Text(row, "music");
+            ripple = Int(row, "is_shuibowen") != 0;
         }
 
         sceneIDQueue.Clear();
+        path.ClearCorners();
         lastSceneID = sceneID;
         sceneID = to;
         Messenger.Broadcast(EventName.E_AutoFightEnd);
+        if (ripple)
+        {
+            RestartRipple();
+        }
+
         PlayBackSound(music);
     }
 }

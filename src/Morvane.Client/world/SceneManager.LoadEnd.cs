@@ -14,13 +14,31 @@ public sealed partial class SceneManager
     private const string WeatherFolder = "effect/ui/";
     private static readonly Vector3 WeatherOffset = new(0, 0, 1);
 
+    public const string CheckMainPlayerIsDeadCall = "CheckMainPlayerIsDead";
+    public const float CheckMainPlayerIsDeadDelay = 1f;
+    public const string ShadowProjectorName = "ShadowProjector";
+    private const string BloomKey = "BloomOptimized";
+    private static readonly Vector3 ShadowProjectorAngles = new(-5, 8, 0);
+
     public void OnMainPlayerLoadEnd()
     {
         Messenger.Broadcast(EventName.E_AutoFightEnd);
+        Hud.HeadInfoMgr.Instance.ShowAllHeadInfo(true);
+        Hud.DamageTextMgr.inst.view.Name = Hud.DamageTextMgr.LayerName;
         var record = Core.LuaHelper.GetObjectManager()?.GetMainPlayerData();
         job = record?.baseData.job ?? 0;
         mainPlayerObj = record?.mySelf;
+        Invoke(CheckMainPlayerIsDeadCall, CheckMainPlayerIsDead, CheckMainPlayerIsDeadDelay);
         DoMainPlayerLoadEnd();
+    }
+
+    /// <summary>A main player that arrives with no HP left goes through the death handling.</summary>
+    public void CheckMainPlayerIsDead()
+    {
+        if (mainPlayerObj.Exists() && mainPlayerObj.GetComponent<Hud.Player>() is { } player)
+        {
+            player.UpdateHp(player.hp, EnumType.DamageType.ATTACK, 0);
+        }
     }
 
     private void DoMainPlayerLoadEnd()
@@ -30,6 +48,27 @@ public sealed partial class SceneManager
             CannotFinish("map " + sceneID + " has no main camera");
             return;
         }
+
+        if (camera.GetComponent<Actions.MyCamera>() is null)
+        {
+            camera.Entity.AddComponent<Actions.MyCamera>();
+        }
+
+        SetCamera();
+        LoadSafeArea();
+        var shadow = new Entity(ShadowProjectorName);
+        shadow.Transform.SetParent(camera.Transform, worldPositionStays: false);
+        shadow.Transform.LocalPosition = Vector3.Zero;
+        shadow.Transform.LocalEulerAngles = ShadowProjectorAngles;
+        shadow.AddComponent<Actions.ShadowProjector>();
+        var orbit = camera.GetComponent<Hud.CameraRotateAround>() ?? camera.Entity.AddComponent<Hud.CameraRotateAround>();
+        mainPlayerObj = Core.LuaHelper.GetObjectManager()?.GetMainPlayerData().mySelf;
+        if (!orbit.target.Exists() && mainPlayerObj.Exists())
+        {
+            orbit.target = mainPlayerObj;
+        }
+
+        orbit.distance = camera.GetComponent<Actions.MyCamera>()!.Distance;
 
         string music;
         string weather;
@@ -56,7 +95,17 @@ public sealed partial class SceneManager
             camera.Entity.AddComponent<CameraShake>();
         }
 
-        LoadEndActions();
+        if (Runtime.Settings().GetInt(Core.AppConst.AppPrefix + BloomKey, 0) == 1)
+        {
+            var bloom = camera.Entity.AddComponent<Bloom>();
+            bloom.Threshold = 0.3f;
+            bloom.Intensity = 0.2f;
+            bloom.Enabled = false;
+        }
+
+        // Off until the main player dies.
+        camera.Entity.AddComponent<Hud.GreyScreen>().Enabled = false;
+        PrepareFirstPortal(LoadEndActions);
     }
 
     /// <summary>The weather effect rides just in front of the main camera.</summary>

@@ -22,20 +22,28 @@ public sealed partial class SceneManager
     public void OnChangeScene(int id)
     {
         bInCameraAni = false;
+        nearestTargets.Clear();
+        roleList.Clear();
         if (id >= 1)
         {
             Messenger.Broadcast(EventName.E_StartLoadScene, id);
         }
+
+        CancelInvoke(CheckMainPlayerIsDeadCall);
+        ClearData();
+        Hud.HeadInfoMgr.Instance.ClearHeadInfos();
     }
 
     public void OnStartLoadScene(int id)
     {
-        if (bLoadingScene)
+        if (bLoadingScene || MapReading)
         {
             return;
         }
 
         bLoadingScene = true;
+        ForgetOverlays();
+        path.ClearCorners();
         lastSceneID = sceneID;
         sceneID = id;
         using (var row = Row(id))
@@ -44,6 +52,8 @@ public sealed partial class SceneManager
         }
 
         LoadScene(id);
+        path.ClearCorners();
+        Actions.Globals.Instance.bLockCamera = Util.GetInt("cameraType") == 1;
     }
 
     private void LoadScene(int id)
@@ -202,10 +212,18 @@ public sealed partial class SceneManager
         }
 
         resources.UnloadAllUnuseAssetBundle();
+        MapReading = true;
         resources.StartTask(resources.OnLoadSceneAsync(Core.AppConst.sceneFileName + resource, resource, false, null));
         Net.ScriptCall.Run(OnStartLoadSceneFunc);
         yield return Wait.Seconds(AddSceneDelay);
-        if (addScenes.Length == 0)
+
+        // A part that came in before its map would be there as the map's arrival readies the main camera.
+        while (MapReading)
+        {
+            yield return null;
+        }
+
+        if (addScenes.Length == 0 || Runtime.Scenes.GetByName(resource) is not { IsLoaded: true })
         {
             yield break;
         }
@@ -229,21 +247,34 @@ public sealed partial class SceneManager
                 continue;
             }
 
-            resources.StartTask(resources.OnLoadSceneAsync(Core.AppConst.sceneFileName + part, part, true, () => HideAddScene(part)));
+            // Hidden as it comes in, before that frame's delayed calls: else its camera is the main one for a frame.
+            void OnArrived(Engine.Scenes.Scene scene, Engine.Scenes.LoadSceneMode mode)
+            {
+                if (scene.Name == part)
+                {
+                    Runtime.Scenes.Loaded -= OnArrived;
+                    HideAddScene(scene);
+                }
+            }
+
+            Runtime.Scenes.Loaded += OnArrived;
+            resources.StartTask(resources.OnLoadSceneAsync(Core.AppConst.sceneFileName + part, part, true, () =>
+            {
+                Runtime.Scenes.Loaded -= OnArrived;
+                if (Runtime.Scenes.GetByName(part) is { IsLoaded: true } scene)
+                {
+                    HideAddScene(scene);
+                }
+            }));
         }
     }
 
     /// <summary>An additive part waits hidden, its own camera off, until an in-place switch shows it.</summary>
-    private void HideAddScene(string part)
+    private static void HideAddScene(Engine.Scenes.Scene scene)
     {
-        if (Runtime.Scenes.GetByName(part) is not { IsLoaded: true } scene)
-        {
-            return;
-        }
-
         foreach (var root in scene.GetRootObjects())
         {
-            if (root.Name == part || root.CompareTag(Engine.Rendering.Camera.MainCameraTag))
+            if (root.Name == scene.Name || root.CompareTag(Engine.Rendering.Camera.MainCameraTag))
             {
                 root.SetActive(false);
             }

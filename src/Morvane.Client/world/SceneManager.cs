@@ -54,10 +54,19 @@ public sealed partial class SceneManager : Core.Manager
     public UiProgressBar? progressBar;
     public string? loadBG;
     public bool bLoadingScene;
+
+    /// <summary>
+    /// Whether a map's scene is being read: from its read's start to its end, which loads the next queued map. A load
+    /// started over it would end in the same frames and take the first one's scene, so an announcement waits its turn.
+    /// </summary>
+    internal bool MapReading { get; set; }
     public int job;
 
     /// <summary>Announced maps whose load has not ended; the head is the one loading.</summary>
     public readonly Queue<int> sceneIDQueue = new();
+
+    // The tail of the queue while it holds anything: only AddSceneID appends.
+    private int lastQueued;
     public Entity? mainPlayerObj;
 
     /// <summary>Whether the map has a row in the map table.</summary>
@@ -67,9 +76,20 @@ public sealed partial class SceneManager : Core.Manager
         return row is not null;
     }
 
-    /// <summary>Records a map that the server announced.</summary>
+    /// <summary>
+    /// Records a map that the server announced. The same map announced again behind a load that still waits its turn
+    /// is recorded once: a server that repeats itself must not queue loads without end. Behind the load under way it
+    /// is recorded, since that load may belong to a session that has ended since.
+    /// </summary>
     [Lua.LuaExport]
-    public void AddSceneID(int id) => sceneIDQueue.Enqueue(id);
+    public void AddSceneID(int id)
+    {
+        if (sceneIDQueue.Count < 2 || lastQueued != id)
+        {
+            sceneIDQueue.Enqueue(id);
+            lastQueued = id;
+        }
+    }
 
     /// <summary>
     /// Called when a single-mode load ends: drops the map just loaded and answers the next one, 0 for none. The answer
@@ -88,6 +108,8 @@ public sealed partial class SceneManager : Core.Manager
         Messenger.AddListener<int>(EventName.E_ChangeScene, OnChangeScene);
         Messenger.AddListener<int>(EventName.E_StartLoadScene, OnStartLoadScene);
         Messenger.AddListener(EventName.E_MainPlayerLoadEnd, OnMainPlayerLoadEnd);
+        AddFeedbackListeners();
+        Runtime.Scenes.Loaded += OnSceneLoaded;
     }
 
     protected override void OnDestroy()
@@ -95,27 +117,18 @@ public sealed partial class SceneManager : Core.Manager
         Messenger.RemoveListener<int>(EventName.E_ChangeScene, OnChangeScene);
         Messenger.RemoveListener<int>(EventName.E_StartLoadScene, OnStartLoadScene);
         Messenger.RemoveListener(EventName.E_MainPlayerLoadEnd, OnMainPlayerLoadEnd);
+        RemoveFeedbackListeners();
+        ClearData();
+        Runtime.Scenes.Loaded -= OnSceneLoaded;
         base.OnDestroy();
     }
 
     /// <summary>A map's row of the map table, or none.</summary>
     internal Lua.LuaTable? Row(int id) => Core.LuaHelper.GetDataTableManager()?.GetData(id, MapTable);
 
-    internal static string Text(Lua.LuaTable? row, string field) => row?.Get<object?>(field) switch
-    {
-        null => "",
-        string s => s,
-        var v => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "",
-    };
+    internal static string Text(Lua.LuaTable? row, string field) => TableRow.Text(row, field);
 
-    internal static int Int(Lua.LuaTable? row, string field) => row?.Get<object?>(field) switch
-    {
-        double d => (int)d,
-        long l => (int)l,
-        int i => i,
-        string s when int.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var v) => v,
-        _ => 0,
-    };
+    internal static int Int(Lua.LuaTable? row, string field) => TableRow.Int(row, field);
 }
 
 /// <summary>The scene values that the scripts and other parts read through the scene manager.</summary>

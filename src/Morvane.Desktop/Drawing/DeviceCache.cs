@@ -41,6 +41,21 @@ internal sealed unsafe class DeviceCache(EngineLog log) : IDisposable
 
     public int TextureCount => textures.Count + targets.Count;
 
+    /// <summary>Meshes, textures, targets and programs held on the device now.</summary>
+    public int ObjectCount
+    {
+        get
+        {
+            var built = (error is null ? 0 : 1) + (errorSkinned is null ? 0 : 1);
+            foreach (var program in programs.Values)
+            {
+                built += program is null ? 0 : 1;
+            }
+
+            return meshes.Count + TextureCount + built;
+        }
+    }
+
     public GpuMesh Mesh(Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
@@ -83,7 +98,7 @@ internal sealed unsafe class DeviceCache(EngineLog log) : IDisposable
     {
         if (!targets.TryGetValue(target, out var rt))
         {
-            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+            rt = target.DepthBits > 0 ? Raylib.LoadRenderTexture(target.Width, target.Height) : ColourOnly(target.Width, target.Height);
             Parameters(rt.Texture.Id, target);
             targets[target] = rt;
         }
@@ -258,6 +273,21 @@ internal sealed unsafe class DeviceCache(EngineLog log) : IDisposable
         Rlgl.SetVertexAttribute((uint)location, components, Gl.Float, false, 0, 0);
         Rlgl.EnableVertexAttribute((uint)location);
         return id;
+    }
+
+    /// <summary>A target without a depth buffer: at screen size one would weigh as much as the picture itself.</summary>
+    private static RenderTexture2D ColourOnly(int width, int height)
+    {
+        var format = PixelFormat.UncompressedR8G8B8A8;
+        var rt = new RenderTexture2D
+        {
+            Id = Rlgl.LoadFramebuffer(),
+            Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format },
+        };
+        Rlgl.EnableFramebuffer(rt.Id);
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return rt;
     }
 
     private static T[] Filled<T>(int n, T value)

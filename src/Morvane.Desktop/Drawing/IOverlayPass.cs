@@ -8,5 +8,8 @@ public interface IOverlayPass
 {
     int Order { get; }
 
+    /// <summary>Textures, buffers and programs that the pass keeps on the device now.</summary>
+    int GpuObjectCount => 0;
+
     void Draw(int width, int height);
 }

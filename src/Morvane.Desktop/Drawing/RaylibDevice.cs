@@ -55,9 +55,6 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
         AddParticleShaders(ShaderRegistry.Of(runtime));
     }
 
-    /// <summary>Overlay passes, drawn after the 3D cameras in rising order.</summary>
-    public IReadOnlyList<IOverlayPass> Overlays => overlays;
-
     /// <summary>Draws the labels that code asked for during the frame.</summary>
     public LabelPass? Labels { get; set; }
 
@@ -72,6 +69,21 @@ internal sealed unsafe partial class RaylibDevice : IGraphicsDevice, IDisposable
     public int DrawCalls { get; private set; }
 
     public int MeshCount => cache.MeshCount;
+
+    /// <summary>Everything held on the device now: the cache's copies and what the overlays keep.</summary>
+    public int GpuObjectCount
+    {
+        get
+        {
+            var count = cache.ObjectCount;
+            foreach (var pass in overlays)
+            {
+                count += pass.GpuObjectCount;
+            }
+
+            return count;
+        }
+    }
 
     /// <summary>The GPU texture behind a render target, made now when it has none yet.</summary>
     public uint TextureOf(RenderTarget target) => cache.Target(target).Texture.Id;

@@ -8,7 +8,7 @@ namespace Morvane.Desktop.Tour;
 /// Plays the sample from start to end by itself, in the real window, and fails on a missed step or an unexpected
 /// error: each step waits, bounded, for what the client must show, and keeps a picture of it.
 /// </summary>
-public sealed class SampleTour
+public sealed partial class SampleTour
 {
     // Bounded in real time: the frame rate is the client's to choose.
     private static readonly TimeSpan StepTime = TimeSpan.FromSeconds(60);
@@ -19,11 +19,14 @@ public sealed class SampleTour
     private readonly DesktopHost host;
     private readonly string folder;
     private readonly List<string> failures = [];
+    private readonly ServerLog server;
     private int shot;
 
-    public SampleTour(DesktopHost host, string folder)
+    /// <summary>A tour of <paramref name="host"/>'s client; <paramref name="serverLog"/> is the sample server's log, empty when the server is another.</summary>
+    public SampleTour(DesktopHost host, string folder, string serverLog = "")
     {
         this.host = host;
+        server = new ServerLog(serverLog);
         this.folder = folder.Length > 0 ? folder : Path.Combine(Environment.CurrentDirectory, "out", "tour");
         host.Runtime.Log.Written += OnLine;
     }
@@ -31,20 +34,34 @@ public sealed class SampleTour
     /// <summary>Plays every step; 0 when all of them were seen and nothing went wrong, else 1.</summary>
     public int Play()
     {
+        ClearPictures();
+        return Verdict(Step("the login screen", LoginShown) && DefaultPicture() && CreateRoleScenes() && LogInToMap1() && PlayInMap());
+    }
+
+    /// <summary>From the login screen, by a press on its button, to the hero standing in map 1.</summary>
+    private bool LogInToMap1() =>
+        Step("the login screen", LoginShown) && Picture("login") &&
+        RealClick("Game.loginPanel:GetChild('btnLogin')") &&
+        Step("the button's handler", () => Scripts?.Get<int>("Game.loginClicks") > 0) &&
+        Step("the button's tween", () => ScaleOf("Game.loginPanel:GetChild('btnLogin')") < 0.99f) &&
+        Step("the login answer", LoggedIn) && Picture("logged-in") &&
+        Step("the loading view", () => Scripts?.Get<int>("Network.loadsStarted") > 0) && Picture("loading") &&
+        Step("map 1's scene", () => host.Runtime.Scenes.GetByName(FirstMapScene) is { IsLoaded: true }) &&
+        Picture("map-1-loading") &&
+        Step("the hero in map 1, the loading view gone", HeroStands) && Steps(20) && Picture("map-1-hero");
+
+    private void ClearPictures()
+    {
         Directory.CreateDirectory(folder);
         foreach (var old in Directory.EnumerateFiles(folder, "*.png"))
         {
             File.Delete(old);
         }
+    }
 
-        var ok = Step("the login screen", LoginShown) && Picture("login") &&
-                 RealClick("Game.loginPanel:GetChild('btnLogin')") &&
-                 Step("the button's handler", () => Scripts?.Get<int>("Game.loginClicks") > 0) &&
-                 Step("the button's tween", () => ScaleOf("Game.loginPanel:GetChild('btnLogin')") < 0.99f) &&
-                 Step("the login answer", LoggedIn) && Picture("logged-in") &&
-                 Step("the loading view", () => Scripts?.Get<int>("Network.loadsStarted") > 0) && Picture("loading") &&
-                 Step("map 1's scene", () => host.Runtime.Scenes.GetByName(FirstMapScene) is { IsLoaded: true }) &&
-                 Picture("map-1-loading");
+    /// <summary>Prints what went wrong, if anything; 0 when every step was seen and nothing failed, else 1.</summary>
+    private int Verdict(bool ok)
+    {
         ok = ok && failures.Count == 0;
         foreach (var failure in failures)
         {
@@ -83,38 +100,17 @@ public sealed class SampleTour
         return 0;
     }
 
+    /// <summary>The main player's model is shown in the entered map and the loading view has closed.</summary>
+    private static bool HeroStands() =>
+        LuaHelper.GetSceneManager() is { loadingView: null } &&
+        LuaHelper.GetObjectManager()?.GetMainPlayerData().mySelf?.Transform.Find("model") is { Entity.ActiveInHierarchy: true };
+
     private static bool LoggedIn() => Scripts?.Get<bool>("Network.loggedIn") == true;
 
     private static Lua.LuaState? Scripts => AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.State;
 
     private static float ScaleOf(string expression) =>
         Scripts?.DoStringResults("return " + expression)[0] is UiObject o ? o.ScaleX : 1f;
-
-    /// <summary>Clicks the middle of a UI object with the system's own mouse, so that the click comes through the window.</summary>
-    private bool RealClick(string expression)
-    {
-        if (Scripts?.DoStringResults("return " + expression)[0] is not UiObject target)
-        {
-            failures.Add($"nothing to click: {expression}");
-            return false;
-        }
-
-        var middle = target.LocalToGlobal(new System.Numerics.Vector2(target.Width / 2f, target.Height / 2f));
-        var window = Xdotool("search", "--sync", "--name", "^Morvane$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        if (window is null)
-        {
-            failures.Add("xdotool finds no window named Morvane");
-            return false;
-        }
-
-        // Down and up a few frames apart, as a hand would; the window polls its mouse once a frame.
-        Xdotool("mousemove", "--window", window, ((int)middle.X).ToString(), ((int)middle.Y).ToString());
-        Steps(3);
-        Xdotool("mousedown", "1");
-        Steps(3);
-        Xdotool("mouseup", "1");
-        return Steps(3);
-    }
 
     private bool Steps(int frames)
     {
@@ -129,33 +125,14 @@ public sealed class SampleTour
         return true;
     }
 
-    private string Xdotool(params string[] args)
-    {
-        try
-        {
-            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdotool", args)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            })!;
-            var output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            return output;
-        }
-        catch (System.ComponentModel.Win32Exception ex)
-        {
-            failures.Add("xdotool cannot run: " + ex.Message);
-            return "";
-        }
-    }
-
     private static bool LoginShown() =>
         AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.State?.Get<bool>("Game.loginShown") == true;
 
-    private bool Step(string what, Func<bool> reached)
+    private bool Step(string what, Func<bool> reached, double seconds = 0)
     {
+        var limit = seconds > 0 ? TimeSpan.FromSeconds(seconds) : StepTime;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed < StepTime)
+        while (watch.Elapsed < limit)
         {
             if (reached())
             {
@@ -170,8 +147,39 @@ public sealed class SampleTour
             }
         }
 
-        failures.Add($"{what} did not come within {StepTime.TotalSeconds} s");
+        failures.Add($"{what} did not come within {limit.TotalSeconds} s");
         return false;
+    }
+
+    /// <summary>A check that needs no waiting: true when it holds, else the failure is written down.</summary>
+    private bool Expect(bool holds, string failure)
+    {
+        if (!holds)
+        {
+            failures.Add(failure);
+        }
+
+        return holds;
+    }
+
+    /// <summary>Steps until <paramref name="reached"/> for at most <paramref name="seconds"/>; a miss is the caller's to judge.</summary>
+    private bool Within(double seconds, Func<bool> reached)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (reached())
+            {
+                return true;
+            }
+
+            if (!host.Step())
+            {
+                return false;
+            }
+        }
+
+        return reached();
     }
 
     /// <summary>Keeps the next frame's picture and checks that it shows something.</summary>

@@ -60,6 +60,9 @@ public sealed unsafe class UiOverlayPass : Morvane.Desktop.Drawing.IOverlayPass,
     /// <summary>Batches drawn in the last frame.</summary>
     public int LastBatchCount { get; private set; }
 
+    /// <summary>The uploaded textures and the colour-filter program.</summary>
+    public int GpuObjectCount => textures.Count + (shaderLoaded ? 1 : 0);
+
     /// <summary>The UI comes after every other overlay.</summary>
     public int Order => 1000;
 

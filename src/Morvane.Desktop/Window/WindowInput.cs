@@ -8,11 +8,14 @@ namespace Morvane.Desktop.Window;
 /// <summary>
 /// The window's keys, mouse, wheel and typed characters. The window forgets an edge at its next poll, so this
 /// reads it after every poll (raylib's own at the end of a frame, and ours while the frame waits) and hands
-/// each change at once to the run's input feed, which keeps them in order for the next frame.
+/// each change at once to the run's input feed, which keeps them in order for the next frame. With
+/// <paramref name="pointerIsTouch"/> (the phone kind) the pointer reaches the run as one finger.
 /// </summary>
-public sealed class WindowInput(InputFeed? feed = null)
+public sealed class WindowInput(InputFeed? feed = null, bool pointerIsTouch = false)
 {
     private const int MouseButtons = 3;
+
+    private readonly WindowPointer pointer = new(feed, pointerIsTouch);
 
     private readonly HashSet<KeyboardKey> held = [];
     private readonly List<KeyboardKey> scratch = [];
@@ -77,19 +80,19 @@ public sealed class WindowInput(InputFeed? feed = null)
         if (point != lastMouse)
         {
             lastMouse = point;
-            feed?.MoveMouse(point);
+            pointer.Move(point);
         }
 
         for (var b = 0; b < MouseButtons; b++)
         {
             if (Raylib.IsMouseButtonPressed((MouseButton)b))
             {
-                feed?.PressMouse((EngineButton)b);
+                pointer.Press((EngineButton)b);
             }
 
             if (Raylib.IsMouseButtonReleased((MouseButton)b))
             {
-                feed?.ReleaseMouse((EngineButton)b);
+                pointer.Release((EngineButton)b);
             }
         }
 

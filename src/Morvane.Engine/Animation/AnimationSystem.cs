@@ -16,8 +16,6 @@ public sealed class AnimationSystem : IFrameSystem
     {
     }
 
-    public int AnimatorCount => animators.Count;
-
     /// <summary>The run's animation phase, joined to the frame on first use.</summary>
     public static AnimationSystem Of(Runtime runtime) => runtime.Local(static r =>
     {

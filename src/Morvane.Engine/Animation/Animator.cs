@@ -29,8 +29,6 @@ public sealed class Animator : Component
     /// <summary>Whether it has an active, enabled object and a controller, and so answers and plays.</summary>
     public bool IsInitialized => Sync() is not null;
 
-    public int LayerCount => Sync()?.Layers.Length ?? 0;
-
     /// <summary>The hash that state paths, state names and parameter names are known by.</summary>
     public static int StringToHash(string name)
     {

@@ -343,12 +343,15 @@ internal sealed class AnimatorPlayback
                 continue;
             }
 
+            // Indexed, since walking the read-only list with foreach would box its enumerator every frame.
+            var events = clip.Events;
             var (from, to) = w.From <= w.To ? (w.From, w.To) : (w.To, w.From);
             var length = clip.Length;
             if (!w.State.Loop || length <= 0f)
             {
-                foreach (var e in clip.Events)
+                for (var i = 0; i < events.Count; i++)
                 {
+                    var e = events[i];
                     if (from <= e.Time && e.Time < to && !Raise(e))
                     {
                         return;
@@ -361,8 +364,9 @@ internal sealed class AnimatorPlayback
             var last = MathF.Floor(to / length);
             for (var k = MathF.Max(MathF.Floor(from / length), last - MaxLoopsOfEventsPerStep + 1); k <= last; k++)
             {
-                foreach (var e in clip.Events)
+                for (var i = 0; i < events.Count; i++)
                 {
+                    var e = events[i];
                     var t = (k * length) + e.Time;
                     if (from <= t && t < to && !Raise(e))
                     {

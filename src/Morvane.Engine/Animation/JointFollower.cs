@@ -37,8 +37,7 @@ public sealed class JointFollower : Component
                 return;
             }
 
-            m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
-                 Matrix4x4.CreateTranslation(t.LocalPosition);
+            m *= Placements.Compose(t.LocalPosition, t.LocalRotation, t.LocalScale);
         }
 
         if (Matrix4x4.Decompose(m, out var scale, out var rotation, out var position))

@@ -26,7 +26,5 @@ public sealed class StateHooks
         makers[name] = make;
     }
 
-    public bool IsKnown(string name) => makers.ContainsKey(name);
-
     internal StateHook? Make(string name) => makers.TryGetValue(name, out var make) ? make() : null;
 }

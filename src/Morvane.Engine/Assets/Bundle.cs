@@ -35,11 +35,7 @@ public sealed class Bundle
 
     public bool IsUnloaded { get; private set; }
 
-    public bool IsStreamedSceneBundle => Index.Scenes.Count > 0;
-
     public string[] GetAllAssetNames() => [.. Index.Assets.Select(a => a.Name)];
-
-    public string[] GetAllScenePaths() => [.. Index.Scenes];
 
     public bool Contains(string assetName) => byName.ContainsKey(assetName);
 

@@ -86,8 +86,6 @@ public sealed class BundleManifest : Asset
         return [.. order];
     }
 
-    public string GetAssetBundleHash(string bundle) => Bundles.TryGetValue(bundle, out var e) ? e.Hash : "";
-
     public string ToJson() => JsonSerializer.Serialize(
         Bundles.OrderBy(b => b.Key, StringComparer.Ordinal).ToDictionary(b => b.Key, b => b.Value), BundleIndex.Json);
 

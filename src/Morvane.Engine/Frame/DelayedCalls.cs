@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Morvane.Engine.Frame;
 
 /// <summary>Named calls after a delay, once or repeating; they go on while their object is inactive and end with it.</summary>
@@ -10,6 +12,21 @@ public sealed class DelayedCalls
     internal DelayedCalls(Runtime runtime) => this.runtime = runtime;
 
     public int Count => entries.Count;
+
+    /// <summary>The calls that will still run, as "object: call": none cancelled, none of a destroyed object.</summary>
+    public List<string> Live()
+    {
+        var live = new List<string>();
+        foreach (var e in entries)
+        {
+            if (!e.Cancelled && !e.Owner.IsDestroyed)
+            {
+                live.Add(e.Owner.Name + ": " + e.Name);
+            }
+        }
+
+        return live;
+    }
 
     internal void Add(Component owner, string name, Action action, float delay, float repeatRate)
     {
@@ -24,7 +41,7 @@ public sealed class DelayedCalls
 
     internal void Cancel(Component owner, string? name)
     {
-        foreach (var e in entries)
+        foreach (ref var e in CollectionsMarshal.AsSpan(entries))
         {
             if (e.Owner == owner && (name is null || e.Name == name))
             {
@@ -64,7 +81,7 @@ public sealed class DelayedCalls
         var count = entries.Count;
         for (var i = 0; i < count; i++)
         {
-            var e = entries[i];
+            ref var e = ref CollectionsMarshal.AsSpan(entries)[i];
             if (e.Cancelled || e.Due > now)
             {
                 continue;
@@ -90,13 +107,15 @@ public sealed class DelayedCalls
                 e.Cancelled = true;
             }
 
+            // The call may add entries, which can move the list's storage: it runs on a copy.
+            var call = e;
             try
             {
-                e.Action();
+                call.Action();
             }
             catch (Exception ex)
             {
-                runtime.Log.Exception(ex, $"delayed call '{e.Name}' on '{e.Owner.Name}'");
+                runtime.Log.Exception(ex, $"delayed call '{call.Name}' on '{call.Owner.Name}'");
             }
         }
 
@@ -104,18 +123,8 @@ public sealed class DelayedCalls
         entries.RemoveAll(static e => e.Cancelled);
     }
 
-    private sealed class Entry(Component owner, string name, Action action, float due, float repeat)
+    private record struct Entry(Component Owner, string Name, Action Action, float Due, float Repeat)
     {
-        public Component Owner { get; } = owner;
-
-        public string Name { get; } = name;
-
-        public Action Action { get; } = action;
-
-        public float Due { get; set; } = due;
-
-        public float Repeat { get; } = repeat;
-
         public bool Cancelled { get; set; }
     }
 }

@@ -83,6 +83,7 @@ public sealed class TaskRunner
     internal void Run(bool endOfFrame)
     {
         var count = running.Count;
+        var ended = false;
         for (var i = 0; i < count && i < running.Count; i++)
         {
             var task = running[i];
@@ -94,6 +95,23 @@ public sealed class TaskRunner
             if ((endOfFrame || task.WaitFrame != runtime.Time.FrameCount) && Ready(task))
             {
                 Step(task);
+                ended |= task.IsDone;
+            }
+        }
+
+        // A task that ended may be what another waits for: that one goes on in this same phase, as a nested routine
+        // would. A task that has waited in this phase already does not go on again.
+        while (ended)
+        {
+            ended = false;
+            for (var i = 0; i < running.Count; i++)
+            {
+                var task = running[i];
+                if (!task.IsDone && task.AtEndOfFrame == endOfFrame && task.WaitFrame != runtime.Time.FrameCount && Ready(task))
+                {
+                    Step(task);
+                    ended |= task.IsDone;
+                }
             }
         }
 

@@ -48,13 +48,6 @@ public static class Angles
         return d >= 359.9999f ? 0f : d;
     }
 
-    /// <summary>The signed difference from <paramref name="a"/> to <paramref name="b"/>, in −180 to 180.</summary>
-    public static float DeltaAngle(float a, float b)
-    {
-        var d = Wrap360(b - a);
-        return d > 180f ? d - 360f : d;
-    }
-
     /// <summary>The rotation that turns +z onto <paramref name="forward"/> with +y as near <paramref name="up"/> as it can be.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

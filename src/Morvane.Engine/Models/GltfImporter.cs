@@ -16,6 +16,7 @@ namespace Morvane.Engine.Models;
 /// meshes with their primitives as sub-meshes, materials on the "Standard" shader, skins as bones with bind
 /// poses, and animations as clips. Everything is mirrored in x once, here, into the engine's left-handed space.
 /// Attachment points that a file hangs below a joint become direct children of the model that follow the joint.
+/// A node whose extras say <c>"layer": NAME</c> goes on that layer, so that art can put terrain where projectors fall.
 /// Texture coordinates stay as the file has them: (0, 0) is the picture's first row, its top left. A skinned
 /// vertex lands at position × BindPoses[j] × Bones[j].LocalToWorld, whatever the renderer's own transform.
 /// A file that cannot be read logs one line and yields a magenta box in its place.
@@ -101,6 +102,20 @@ public static class GltfImporter
             else
             {
                 e.Transform.LocalPosition = m.Translation;
+            }
+
+            if (node.Extras is System.Text.Json.Nodes.JsonObject extras && extras["layer"] is System.Text.Json.Nodes.JsonValue layer &&
+                layer.TryGetValue<string>(out var layerName))
+            {
+                var index = Layers.NameToLayer(layerName);
+                if (index >= 0)
+                {
+                    e.Layer = index;
+                }
+                else
+                {
+                    Log.Warning($"Model '{name}': node '{e.Name}' names the unknown layer '{layerName}'; it stays on its own.");
+                }
             }
 
             entities[node] = e;

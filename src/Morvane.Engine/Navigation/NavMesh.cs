@@ -5,10 +5,6 @@ public static class NavMesh
 {
     public static NavMeshDataInstance AddNavMeshData(NavMeshData data) => NavWorld.Current.Add(data);
 
-    public static void RemoveNavMeshData(NavMeshDataInstance instance) => NavWorld.Current.Remove(instance);
-
-    public static void RemoveAllNavMeshData() => NavWorld.Current.RemoveAll();
-
     /// <summary>The nearest point of the mesh within <paramref name="maxDistance"/> of <paramref name="source"/>.</summary>
     public static bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance) =>
         NavWorld.Current.SamplePosition(source, out hit, maxDistance);

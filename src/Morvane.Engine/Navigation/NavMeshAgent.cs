@@ -27,7 +27,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Keeps apart from other agents and obstacles that have the same switch on.</summary>
     public bool obstacleAvoidance = true;
 
-    /// <summary>Writes the walked position to the object; off, the agent only works out <see cref="nextPosition"/>.</summary>
+    /// <summary>Writes the walked position to the object; off, the agent walks the mesh without moving it.</summary>
     public bool updatePosition = true;
 
     public bool updateRotation = true;
@@ -72,9 +72,6 @@ public sealed class NavMeshAgent : Component
     public NavMeshPathStatus pathStatus => S.Status;
 
     public Vector3 velocity => S.Velocity;
-
-    /// <summary>Where the agent is on the mesh; the object's position too while <see cref="updatePosition"/> is on.</summary>
-    public Vector3 nextPosition => S.OnMesh ? S.Position : Transform.Position;
 
     /// <summary>The reachable end of the current path, or the object's own position when there is none.</summary>
     public Vector3 destination
@@ -165,6 +162,9 @@ public sealed class NavMeshAgent : Component
         World.Register(this);
         var s = S;
         s.OnMesh = false;
+
+        // A halt belongs to the walk it stopped; switched on again, the agent walks where it is next sent.
+        s.Stopped = false;
         ResetPath();
         Snap(Transform.Position);
     }

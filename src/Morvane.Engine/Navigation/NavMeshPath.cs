@@ -19,18 +19,10 @@ public sealed class NavMeshPath
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.Invalid;
 
-    /// <summary>A copy of the corners. Allocates; per-frame code uses <see cref="GetCorners"/>.</summary>
+    /// <summary>A copy of the corners; it allocates.</summary>
     public Vector3[] corners => [.. cornerList];
 
     public int cornerCount => cornerList.Count;
-
-    /// <summary>Adds the corners to <paramref name="into"/>; returns how many.</summary>
-    public int GetCorners(List<Vector3> into)
-    {
-        ArgumentNullException.ThrowIfNull(into);
-        into.AddRange(cornerList);
-        return cornerList.Count;
-    }
 
     public void ClearCorners()
     {

@@ -72,12 +72,6 @@ public sealed partial class NavWorld : IFrameSystem
         }
     }
 
-    public void RemoveAll()
-    {
-        instances.Clear();
-        graphDirty = true;
-    }
-
     /// <summary>The nearest point of the mesh within <paramref name="maxDistance"/>.</summary>
     public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance)
     {

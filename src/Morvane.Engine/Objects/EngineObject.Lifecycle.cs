@@ -58,7 +58,6 @@ public abstract partial class EngineObject
                 Destroyer.DestroyComponent(component);
                 break;
             default:
-                obj.OnDestroyAsset();
                 obj.MarkDestroyed();
                 break;
         }
@@ -77,10 +76,5 @@ public abstract partial class EngineObject
         root.LeaveRoots();
         root.JoinRoots(root.Runtime.Scenes.Kept);
         root.MoveToScene(root.Runtime.Scenes.Kept);
-    }
-
-    /// <summary>Releases what a non-scene object (an asset) holds; called once, by destruction.</summary>
-    protected virtual void OnDestroyAsset()
-    {
     }
 }

@@ -11,6 +11,22 @@ public abstract partial class EngineObject
         set => name = value ?? "";
     }
 
+    private int instanceId;
+
+    /// <summary>
+    /// A number that tells this object apart from every other of the run, given on first request; objects that are
+    /// never asked cost nothing.
+    /// </summary>
+    public int GetInstanceID()
+    {
+        if (instanceId == 0)
+        {
+            instanceId = Runtime.Current.Local<InstanceIds>().Next();
+        }
+
+        return instanceId;
+    }
+
     /// <summary>Set once the object is gone; from then on it reads as absent everywhere.</summary>
     public bool IsDestroyed { get; private set; }
 
@@ -25,4 +41,12 @@ public static class EngineObjectExtensions
     /// <summary>The one test for presence: not null and not destroyed.</summary>
     public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) =>
         obj is not null && !obj.IsDestroyed;
+}
+
+/// <summary>The run's counter of instance ids.</summary>
+internal sealed class InstanceIds
+{
+    private int last;
+
+    public int Next() => Interlocked.Increment(ref last);
 }

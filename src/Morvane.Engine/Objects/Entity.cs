@@ -6,6 +6,9 @@ public sealed partial class Entity : EngineObject
     public const string Untagged = "Untagged";
 
     private readonly List<Component> components = [];
+
+    // Counted so that the physics passes by the many objects that no trigger volume concerns.
+    private int triggerListeners;
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
@@ -80,7 +83,7 @@ public sealed partial class Entity : EngineObject
         }
 
         component.Attach(this);
-        components.Add(component);
+        Join(component);
         if (!IsTemplate)
         {
             Runtime.Hooks.Created(component);
@@ -104,13 +107,6 @@ public sealed partial class Entity : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component)
-        where T : class
-    {
-        component = GetComponent<T>();
-        return component is not null;
-    }
-
     public void GetComponents<T>(List<T> into)
         where T : class
     {
@@ -131,6 +127,8 @@ public sealed partial class Entity : EngineObject
         return list;
     }
 
+    // The walks below go by index: a foreach over the children would allocate an enumerator at every level.
+
     /// <summary>The first <typeparamref name="T"/> on this object or below it, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class
@@ -146,8 +144,9 @@ public sealed partial class Entity : EngineObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             var found = child.Entity.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
@@ -167,8 +166,9 @@ public sealed partial class Entity : EngineObject
         }
 
         GetComponents(into);
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             child.Entity.GetComponentsInChildren(into, includeInactive);
         }
     }
@@ -192,8 +192,9 @@ public sealed partial class Entity : EngineObject
     public void SetLayerRecursively(int layer)
     {
         Layer = layer;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             child.Entity.SetLayerRecursively(layer);
         }
     }
@@ -210,13 +211,31 @@ public sealed partial class Entity : EngineObject
         return e;
     }
 
-    internal void AttachCloned(Component component) => components.Add(component);
+    internal void AttachCloned(Component component) => Join(component);
 
     internal void SetActiveInHierarchyUnchecked(bool value) => activeInHierarchy = value;
 
     internal int RootIndex => Scene?.RootIndexOf(this) ?? -1;
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    /// <summary>Whether a component that hears of triggers is on this object, destroyed ones perhaps included.</summary>
+    internal bool HasTriggerListeners => triggerListeners > 0;
+
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component) && component is Physics.ITriggerListener)
+        {
+            triggerListeners--;
+        }
+    }
+
+    private void Join(Component component)
+    {
+        components.Add(component);
+        if (component is Physics.ITriggerListener)
+        {
+            triggerListeners++;
+        }
+    }
 
     /// <summary>Brings a component's hooks in line with whether it is now active and enabled.</summary>
     internal void RefreshComponent(Component component)
@@ -287,8 +306,9 @@ public sealed partial class Entity : EngineObject
         }
 
         Scene = scene;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             child.Entity.MoveToScene(scene);
         }
     }

@@ -42,8 +42,6 @@ public static class Layers
         return -1;
     }
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
-
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public static int Mask(params ReadOnlySpan<string> names)
     {
@@ -59,6 +57,4 @@ public static class Layers
 
         return mask;
     }
-
-    public static bool InMask(int layer, int mask) => (mask & (1 << layer)) != 0;
 }

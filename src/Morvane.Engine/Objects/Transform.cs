@@ -9,7 +9,10 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
     private bool worldDirty = true;
+    private int version;
+    private int inverseVersion = -1;
 
     public Transform? Parent => parent;
 
@@ -18,7 +21,15 @@ public sealed class Transform : Component
     public int ChildCount => children.Count;
 
     /// <summary>Bumped whenever this transform or one above it moves; lets observers skip unchanged work.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            // Read, the placement is made current: a move above it from now on reaches it and bumps it again.
+            _ = LocalToWorld;
+            return version;
+        }
+    }
 
     public Transform Root
     {
@@ -83,8 +94,7 @@ public sealed class Transform : Component
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                            Matrix4x4.CreateTranslation(localPosition);
+                var local = Placements.Compose(localPosition, localRotation, localScale);
                 localToWorld = parent is null ? local : local * parent.LocalToWorld;
                 worldDirty = false;
             }
@@ -93,7 +103,21 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            // Inverted once for each placement: the UI asks it of its camera for every point it maps.
+            var world = LocalToWorld;
+            if (inverseVersion != version)
+            {
+                worldToLocal = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+                inverseVersion = version;
+            }
+
+            return worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -305,8 +329,10 @@ public sealed class Transform : Component
 
     private void MarkMoved()
     {
-        Version++;
-        if (worldDirty && children.Count == 0)
+        version++;
+
+        // Below a stale transform every one is stale, and bumped since its version was last read.
+        if (worldDirty)
         {
             return;
         }

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
 
     private void Notify(Entity entity, Phase phase, Collider other)
     {
-        if (entity.IsDestroyed || !entity.ActiveInHierarchy)
+        if (entity.IsDestroyed || !entity.ActiveInHierarchy || !entity.HasTriggerListeners)
         {
             return;
         }

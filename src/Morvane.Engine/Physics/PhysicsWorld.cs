@@ -31,8 +31,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>What <see cref="CharacterController.SimpleMove"/> falls with, in units per second squared.</summary>
     public Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    public int ColliderCount => colliders.Count;
-
     /// <summary>A controller's list of colliders near its move; moves run one at a time on the main thread.</summary>
     internal List<Collider> ControllerScratch { get; } = [];
 

@@ -99,8 +99,6 @@ public sealed partial class Camera : Component
         ReplacementTag = tag ?? "";
     }
 
-    public void ResetReplacementShader() => SetReplacementShader(null, "");
-
     /// <summary>Draws this camera once, now, into its target or the screen.</summary>
     public void Render() => Graphics.Of(Runtime).RenderCamera(this);
 

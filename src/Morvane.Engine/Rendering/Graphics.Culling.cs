@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Morvane.Engine.Rendering;
 
@@ -35,6 +36,8 @@ public sealed partial class Graphics
     };
 
     private readonly Vector4[] planes = new Vector4[6];
+    private readonly ReceiverGrid receiverGrid = new();
+    private readonly List<int> candidates = [];
 
     /// <summary>Fills <paramref name="view"/> with what <paramref name="camera"/> sees, sorted, and marks those renderers seen.</summary>
     internal void Cull(Camera camera, CameraView view)
@@ -136,6 +139,23 @@ public sealed partial class Graphics
 
     private void CollectProjectors(Camera camera, CameraView view)
     {
+        if (projectors.Count == 0)
+        {
+            return;
+        }
+
+        // Each receiver's world bounds and layer once a frame, however many projectors test it.
+        var opaque = CollectionsMarshal.AsSpan(view.Opaque);
+        receiverBounds.Clear();
+        receiverLayers.Clear();
+        foreach (ref readonly var item in opaque)
+        {
+            receiverBounds.Add(item.Renderer.Bounds);
+            receiverLayers.Add(item.Renderer.Entity.Layer);
+        }
+
+        receiverGrid.Build(receiverBounds);
+
         foreach (var p in projectors)
         {
             if (p.Material is null || !camera.CullingMask.Contains(p.Entity.Layer))
@@ -154,11 +174,12 @@ public sealed partial class Graphics
             }
 
             var volume = Frustum.BoundsOf(draw.Corners);
-            foreach (var item in view.Opaque)
+            receiverGrid.Candidates(volume, candidates);
+            foreach (var i in candidates)
             {
-                if (!p.IgnoreLayers.Contains(item.Renderer.Entity.Layer) && volume.Intersects(item.Renderer.Bounds))
+                if (!p.IgnoreLayers.Contains(receiverLayers[i]) && volume.Intersects(receiverBounds[i]))
                 {
-                    draw.Receivers.Add(item);
+                    draw.Receivers.Add(opaque[i]);
                 }
             }
 
@@ -181,6 +202,6 @@ public sealed partial class Graphics
         var s = CurrentLighting;
         return s is null
             ? new SceneLightingState(direction, colour, new Colour(0.42f, 0.45f, 0.52f), FogMode.Off, Colour.White, 0, 0, 0, null)
-            : new SceneLightingState(direction, colour, s.Ambient, s.Fog, s.FogColour, s.FogStart, s.FogEnd, s.FogDensity, s.Sky);
+            : new SceneLightingState(direction, colour, s.Ambient, FogEnabled ? s.Fog : FogMode.Off, s.FogColour, s.FogStart, s.FogEnd, s.FogDensity, s.Sky);
     }
 }

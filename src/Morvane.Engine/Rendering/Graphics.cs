@@ -19,8 +19,11 @@ public sealed partial class Graphics : IFrameSystem
     private readonly List<Camera> frameCameras = [];
     private readonly Stack<CameraView> freeViews = new();
     private readonly Stack<ProjectorDraw> freeProjectorDraws = new();
-    private readonly List<ImageEffect> effects = [];
-    private readonly List<ICameraListener> listeners = [];
+    private readonly List<Bounds> receiverBounds = [];
+    private readonly List<int> receiverLayers = [];
+    // One list of each per depth of cameras drawn inside another's drawing.
+    private readonly List<ImageEffect>[] effects = [[], [], [], [], []];
+    private readonly List<ICameraListener>[] listeners = [[], [], [], [], []];
     private readonly List<IVisibilityListener> visibilityListeners = [];
     private bool camerasSorted = true;
     private int renderDepth;
@@ -45,6 +48,9 @@ public sealed partial class Graphics : IFrameSystem
 
     /// <summary>Glyphs for text in the world; the window provides them.</summary>
     public IGlyphSource? Glyphs { get; set; }
+
+    /// <summary>The run-wide fog switch: off, no scene draws its fog, whatever its lighting says.</summary>
+    public bool FogEnabled { get; set; } = true;
 
     public RenderTargetPool Pool => RenderTargetPool.Of(runtime);
 
@@ -147,8 +153,8 @@ public sealed partial class Graphics : IFrameSystem
 
         renderDepth++;
         var view = freeViews.Count > 0 ? freeViews.Pop() : new CameraView();
-        var listenerList = renderDepth == 1 ? listeners : [];
-        var effectList = renderDepth == 1 ? effects : [];
+        var listenerList = listeners[renderDepth - 1];
+        var effectList = effects[renderDepth - 1];
         try
         {
             listenerList.Clear();

@@ -20,7 +20,5 @@ public readonly record struct LayerMask(int Value)
 
     public static implicit operator int(LayerMask mask) => mask.Value;
 
-    public static LayerMask FromInt32(int value) => new(value);
-
     public int ToInt32() => Value;
 }

@@ -53,9 +53,6 @@ public sealed class Material : Asset
         set => SetTexture(MainTexture, value);
     }
 
-    public bool HasProperty(string name) =>
-        floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name) || matrices.ContainsKey(name);
-
     public Matrix4x4 GetMatrix(string name) => matrices.GetValueOrDefault(name, Matrix4x4.Identity);
 
     public void SetMatrix(string name, Matrix4x4 value)

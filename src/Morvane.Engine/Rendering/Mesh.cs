@@ -80,7 +80,9 @@ public sealed class Mesh : Asset
     /// <summary>Smooth normals from the triangles, weighted by their area.</summary>
     public void RecalculateNormals()
     {
-        var normals = new Vector3[Positions.Length];
+        // A mesh heaved every frame keeps its normals' array.
+        var normals = Normals.Length == Positions.Length ? Normals : new Vector3[Positions.Length];
+        Array.Clear(normals);
         for (var i = 0; i + 2 < Indices.Length; i += 3)
         {
             int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];

@@ -58,6 +58,55 @@ public static class Shapes
         return mesh;
     }
 
+    /// <summary>A sphere of <paramref name="radius"/> round the origin, in <paramref name="rings"/> bands of <paramref name="segments"/> quads.</summary>
+    public static Mesh Sphere(float radius, int segments = 16, int rings = 8, Colour? colour = null)
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        var count = (segments + 1) * (rings + 1);
+        var positions = new Vector3[count];
+        var normals = new Vector3[count];
+        var uvs = new Vector2[count];
+        for (var j = 0; j <= rings; j++)
+        {
+            var polar = MathF.PI * j / rings;
+            for (var i = 0; i <= segments; i++)
+            {
+                var azimuth = 2f * MathF.PI * i / segments;
+                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
+                var k = (j * (segments + 1)) + i;
+                normals[k] = n;
+                positions[k] = n * radius;
+                uvs[k] = new Vector2(i / (float)segments, 1f - (j / (float)rings));
+            }
+        }
+
+        var indices = new int[segments * rings * 6];
+        var q = 0;
+        for (var j = 0; j < rings; j++)
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var a = (j * (segments + 1)) + i;
+                var b = a + segments + 1;
+                Quad(indices, q, a, a + 1, b + 1, b);
+                q += 6;
+            }
+        }
+
+        var mesh = new Mesh
+        {
+            Name = "sphere",
+            Positions = positions,
+            Normals = normals,
+            Uvs = uvs,
+            Colours = Enumerable.Repeat((colour ?? Colour.White).ToVector4(), count).ToArray(),
+            Indices = indices,
+        };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
     /// <summary>A flat square on y = 0 facing up, <paramref name="cells"/> quads a side; texture coordinates span it once.</summary>
     public static Mesh Plane(float size, int cells = 1, Colour? colour = null)
     {

@@ -216,6 +216,12 @@ public sealed class SceneSet
             Cloning.InstantiateInto(root, scene);
         }
 
+        if (mode == LoadSceneMode.Single)
+        {
+            // What only the replaced scenes used goes with them; the new scene's own content is live by now.
+            runtime.Bundles().UnloadUnusedAssets();
+        }
+
         if (mode == LoadSceneMode.Additive)
         {
             DropEmptyUntitled();

@@ -133,8 +133,6 @@ public partial class UiComponent : UiObject
         return current;
     }
 
-    public int GetChildIndex(UiObject child) => children.IndexOf(child);
-
     public void SetChildIndex(UiObject child, int index)
     {
         var old = children.IndexOf(child);

@@ -27,8 +27,6 @@ public sealed class UiController
 
     public int PageCount => pages.Count;
 
-    public IReadOnlyList<string> PageNames => pages;
-
     /// <summary>The selected page; −1 while there are no pages. Setting it tells the gears and the listeners.</summary>
     public int SelectedIndex
     {
@@ -76,16 +74,5 @@ public sealed class UiController
 
     internal List<DisplayGear> Gears { get; } = [];
 
-    public string GetPageName(int index) => pages[index];
-
     public int GetPageIndex(string pageName) => pages.IndexOf(pageName);
-
-    public void AddPage(string pageName)
-    {
-        pages.Add(pageName);
-        if (selectedIndex < 0)
-        {
-            selectedIndex = 0;
-        }
-    }
 }

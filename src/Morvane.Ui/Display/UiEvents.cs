@@ -85,14 +85,6 @@ public sealed class UiEventContext
             Stage?.AddTouchCaptor(InputEvent.TouchId, obj);
         }
     }
-
-    public void UncaptureTouch()
-    {
-        if (Sender is UiObject obj)
-        {
-            Stage?.RemoveTouchCaptor(InputEvent.TouchId, obj);
-        }
-    }
 }
 
 /// <summary>The listeners of one event of one object.</summary>

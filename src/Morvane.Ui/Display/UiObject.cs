@@ -29,6 +29,11 @@ public partial class UiObject
     private int sortingOrder;
     private ColourFilter? filter;
     private UiEventTable events;
+    private Matrix3x2 stageToLocal;
+    private bool stageToLocalInvertible;
+    private int stageToLocalVersion = int.MinValue;
+    private int stageToLocalCameraVersion = int.MinValue;
+    private Transform? stageToLocalCamera;
 
     public UiObject()
     {
@@ -386,16 +391,28 @@ public partial class UiObject
     public void RemoveFromParent() => Parent?.RemoveChild(this);
 
     /// <summary>A point in stage pixels (origin top left) in this object's own units.</summary>
-    public Vector2 GlobalToLocal(Vector2 stagePoint) =>
-        Matrix3x2.Invert(LocalToStageMatrix(), out var inverse) ? Vector2.Transform(stagePoint, inverse) : stagePoint;
+    public Vector2 GlobalToLocal(Vector2 stagePoint)
+    {
+        // Kept while neither this object nor the stage camera moves: hit tests and head bars map points every frame.
+        var camera = Stage.Of(Runtime).CameraObject.Transform;
+        var version = Entity.Transform.Version;
+        var cameraVersion = camera.Version;
+        if (version != stageToLocalVersion || cameraVersion != stageToLocalCameraVersion || camera != stageToLocalCamera)
+        {
+            stageToLocalInvertible = Matrix3x2.Invert(LocalToStageMatrix(), out stageToLocal);
+            stageToLocalVersion = version;
+            stageToLocalCameraVersion = cameraVersion;
+            stageToLocalCamera = camera;
+        }
+
+        return stageToLocalInvertible ? Vector2.Transform(stagePoint, stageToLocal) : stagePoint;
+    }
 
     /// <summary>A point in this object's own units in stage pixels (origin top left).</summary>
     public Vector2 LocalToGlobal(Vector2 localPoint) => Vector2.Transform(localPoint, LocalToStageMatrix());
 
     /// <summary>A point in this object's units in the units of the stage root.</summary>
     public Vector2 LocalToRoot(Vector2 localPoint) => Stage.Of(Runtime).Root.GlobalToLocal(LocalToGlobal(localPoint));
-
-    public Vector2 RootToLocal(Vector2 rootPoint) => GlobalToLocal(Stage.Of(Runtime).Root.LocalToGlobal(rootPoint));
 
     /// <summary>Removes this from its parent, disposes everything in it and destroys its engine object.</summary>
     public void Dispose()

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Morvane.Ui.Drawing;
 
 /// <summary>
@@ -219,14 +221,17 @@ public sealed class UiPainter
             Array.Resize(ref nextInGroup, Math.Max(pending.Count, nextInGroup.Length * 2));
         }
 
-        for (var q = 0; q < pending.Count; q++)
+        // Read in place: a quad with its four corners is too large to copy for every group it is compared with.
+        var quads = CollectionsMarshal.AsSpan(pending);
+        for (var q = 0; q < quads.Length; q++)
         {
-            var quad = pending[q];
+            ref readonly var quad = ref quads[q];
             nextInGroup[q] = -1;
             var target = -1;
-            for (var j = groups.Count - 1; j >= 0; j--)
+            var placed = CollectionsMarshal.AsSpan(groups);
+            for (var j = placed.Length - 1; j >= 0; j--)
             {
-                var group = groups[j];
+                ref readonly var group = ref placed[j];
                 if (group.Texture == quad.Texture && group.Clip == quad.Clip && group.Filter == quad.Filter)
                 {
                     target = j;
@@ -245,17 +250,17 @@ public sealed class UiPainter
             }
             else
             {
-                var group = groups[target];
+                ref var group = ref placed[target];
                 nextInGroup[group.Last] = q;
-                groups[target] = group with { Bounds = Union(group.Bounds, quad.Bounds), Last = q };
+                group = group with { Bounds = Union(group.Bounds, quad.Bounds), Last = q };
             }
         }
 
-        foreach (var group in groups)
+        foreach (ref readonly var group in CollectionsMarshal.AsSpan(groups))
         {
             for (var q = group.First; q >= 0; q = nextInGroup[q])
             {
-                var quad = pending[q];
+                ref readonly var quad = ref quads[q];
                 corners[0] = quad.V0;
                 corners[1] = quad.V1;
                 corners[2] = quad.V2;

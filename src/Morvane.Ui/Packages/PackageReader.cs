@@ -6,7 +6,7 @@ using Morvane.Ui.Widgets;
 
 namespace Morvane.Ui.Packages;
 
-/// <summary>Reads a package from its files: "package.json" and the pictures it names. See FORMAT.md.</summary>
+/// <summary>Reads a package from its files: "package.json" and the pictures it names (the format: README.md).</summary>
 internal static class PackageReader
 {
     public const string IndexFile = "package.json";

@@ -17,6 +17,9 @@ public sealed class GlyphCache
     /// <summary>Pages kept before the cache starts over; what is still shown is drawn again on demand.</summary>
     public const int MaxPages = 8;
 
+    /// <summary>Where an outline lays the glyph, in steps of its width: the four sides and the four corners.</summary>
+    internal static readonly float[] OutlineDirections = [-1, 0, 1, 0, 0, -1, 0, 1, -1, -1, 1, -1, -1, 1, 1, 1];
+
     private readonly Dictionary<Key, CachedGlyph> glyphs = [];
     private readonly Dictionary<(int Face, int Size), float> lineHeights = [];
     private readonly List<Texture> pages = [];
@@ -114,6 +117,38 @@ public sealed class GlyphCache
         return glyphs.TryGetValue(new Key(face.Key, pixelSize, bold, codepoint), out glyph);
     }
 
+    /// <summary>
+    /// The glyph's outline <paramref name="radius"/> pixels wide: one picture that covers what its eight copies laid
+    /// round it at that distance cover together, so that an outlined text takes two quads a glyph instead of nine.
+    /// It sits <paramref name="radius"/> pixels up and left of the glyph's own picture.
+    /// </summary>
+    public bool TryGetOutline(FontFace face, int pixelSize, bool bold, int codepoint, int radius, out CachedGlyph glyph)
+    {
+        var key = new Key(face.Key, pixelSize, bold, codepoint, radius);
+        if (glyphs.TryGetValue(key, out glyph))
+        {
+            return true;
+        }
+
+        if (radius <= 0 || !TryGet(face, pixelSize, bold, codepoint, out var fill) || !fill.Found)
+        {
+            glyph = default;
+            return false;
+        }
+
+        var outline = new RasterGlyph { Found = true, Advance = fill.Advance, OffsetX = fill.OffsetX - radius, OffsetY = fill.OffsetY - radius };
+        if (fill.Page is { } page && fill.Width > 0 && fill.Height > 0)
+        {
+            outline.Width = fill.Width + (2 * radius);
+            outline.Height = fill.Height + (2 * radius);
+            outline.Coverage = Spread(page, fill, radius, outline.Width, outline.Height);
+        }
+
+        glyph = Store(outline);
+        glyphs[key] = glyph;
+        return true;
+    }
+
     public float LineHeight(FontFace face, int pixelSize)
     {
         if (!lineHeights.TryGetValue((face.Key, pixelSize), out var h))
@@ -200,6 +235,36 @@ public sealed class GlyphCache
         return (page, nx, ny);
     }
 
+    /// <summary>The coverage of the glyph's eight copies laid over one another, each keeping what the others leave.</summary>
+    private static byte[] Spread(Texture page, CachedGlyph fill, int radius, int width, int height)
+    {
+        var px = (int)MathF.Round(fill.Uv.X * PageSize);
+        var py = (int)MathF.Round(fill.Uv.Y * PageSize);
+        var pixels = page.Pixels;
+        var result = new byte[width * height];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var left = 1f;
+                for (var d = 0; d < OutlineDirections.Length; d += 2)
+                {
+                    // The copy drawn at this direction's offset puts the glyph's pixel (sx, sy) here.
+                    var sx = x - radius - ((int)OutlineDirections[d] * radius);
+                    var sy = y - radius - ((int)OutlineDirections[d + 1] * radius);
+                    if (sx >= 0 && sx < fill.Width && sy >= 0 && sy < fill.Height)
+                    {
+                        left *= 1f - (pixels[((((py + sy) * PageSize) + px + sx) * 4) + 3] / 255f);
+                    }
+                }
+
+                result[(y * width) + x] = (byte)MathF.Round((1f - left) * 255f);
+            }
+        }
+
+        return result;
+    }
+
     /// <summary>Thickens the strokes sideways by a pixel or more, for fonts without a bold face of their own.</summary>
     private static void Embolden(ref RasterGlyph g, int pixelSize)
     {
@@ -234,5 +299,5 @@ public sealed class GlyphCache
         g.Width = w;
     }
 
-    private readonly record struct Key(int Face, int Size, bool Bold, int Codepoint);
+    private readonly record struct Key(int Face, int Size, bool Bold, int Codepoint, int Outline = 0);
 }

@@ -13,6 +13,9 @@ internal sealed class TextLayoutResult
 
     public List<TextLine> Lines { get; } = [];
 
+    /// <summary>Each glyph's outline as one picture, in the order of the glyphs; empty when the text has no outline or its font none.</summary>
+    public List<LayoutGlyph> Outlines { get; } = [];
+
     /// <summary>Pen position at every shown character (and one past the last), on its line; for the caret.</summary>
     public List<(int Line, float X)> CharPositions { get; } = [];
 
@@ -24,6 +27,7 @@ internal sealed class TextLayoutResult
     {
         Glyphs.Clear();
         Lines.Clear();
+        Outlines.Clear();
         CharPositions.Clear();
         Width = 0;
         Height = 0;
@@ -162,6 +166,19 @@ internal static class TextLayout
         result.CharPositions.Add((result.Lines.Count, penX));
         FinishLine(codepoints.Count, result.Glyphs.Count);
         result.Height = y - format.LineSpacing;
+        if (format.OutlineWidth > 0f)
+        {
+            foreach (var pg in result.Glyphs)
+            {
+                if (!font.TryGetOutline(codepoints[pg.CharIndex], format.Size, format.Bold, pixelScale, format.OutlineWidth, out var outline))
+                {
+                    result.Outlines.Clear();
+                    break;
+                }
+
+                result.Outlines.Add(outline);
+            }
+        }
     }
 
     private static int LastGlyphBefore(TextLayoutResult result, int charIndex, int from)

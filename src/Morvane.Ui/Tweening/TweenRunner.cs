@@ -50,19 +50,6 @@ public sealed class TweenRunner
         KillIn(added, target, complete);
     }
 
-    public void KillAll(bool complete = false)
-    {
-        foreach (var t in active.ToArray())
-        {
-            t.Kill(complete);
-        }
-
-        foreach (var t in added.ToArray())
-        {
-            t.Kill(complete);
-        }
-    }
-
     /// <summary>Advances every tween; tweens made while this runs start with the next step.</summary>
     public void Step(float deltaTime, float unscaledDeltaTime)
     {

@@ -14,7 +14,6 @@ public class UiText : UiObject, IColoured
     /// <summary>Room kept round the text inside its box, so that outlines and bold strokes are not cut.</summary>
     public const float Gutter = 2f;
 
-    private static readonly float[] OutlineDirections = [-1, 0, 1, 0, 0, -1, 0, 1, -1, -1, 1, -1, -1, 1, 1, 1];
 
     private readonly TextLayoutResult layout = new();
     private readonly List<ColourSpan> spans = [];
@@ -153,25 +152,6 @@ public class UiText : UiObject, IColoured
         }
     }
 
-    /// <summary>Width of the text itself, without the gutters.</summary>
-    public float TextWidth
-    {
-        get
-        {
-            EnsureLayout();
-            return layout.Width;
-        }
-    }
-
-    public float TextHeight
-    {
-        get
-        {
-            EnsureLayout();
-            return layout.Height;
-        }
-    }
-
     /// <summary>How many lines the text takes now.</summary>
     public int LineCount
     {
@@ -207,6 +187,39 @@ public class UiText : UiObject, IColoured
     internal Vector2 LineOrigin(int line)
     {
         EnsureLayout();
+        return OriginOf(line);
+    }
+
+    protected internal override void Draw(UiPainter painter)
+    {
+        EnsureLayout();
+        if (layout.Glyphs.Count == 0)
+        {
+            DrawExtras(painter);
+            return;
+        }
+
+        if (format.OutlineWidth > 0f && layout.Outlines.Count == layout.Glyphs.Count)
+        {
+            // One picture a glyph; for an outline colour that is not opaque its edges come out a shade lighter than eight copies would.
+            DrawOutlines(painter);
+        }
+        else if (format.OutlineWidth > 0f)
+        {
+            var directions = GlyphCache.OutlineDirections;
+            for (var d = 0; d < directions.Length; d += 2)
+            {
+                var offset = new Vector2(directions[d], directions[d + 1]) * format.OutlineWidth;
+                DrawGlyphs(painter, offset, format.OutlineColour);
+            }
+        }
+
+        DrawGlyphs(painter, Vector2.Zero, null);
+        DrawExtras(painter);
+    }
+
+    private Vector2 OriginOf(int line)
+    {
         var l = layout.Lines[line];
         var innerW = RawWidth - (Gutter * 2f);
         var innerH = RawHeight - (Gutter * 2f);
@@ -223,28 +236,6 @@ public class UiText : UiObject, IColoured
             _ => 0f,
         });
         return new Vector2(x, y + l.Y);
-    }
-
-    protected internal override void Draw(UiPainter painter)
-    {
-        EnsureLayout();
-        if (layout.Glyphs.Count == 0)
-        {
-            DrawExtras(painter);
-            return;
-        }
-
-        if (format.OutlineWidth > 0f)
-        {
-            for (var d = 0; d < OutlineDirections.Length; d += 2)
-            {
-                var offset = new Vector2(OutlineDirections[d], OutlineDirections[d + 1]) * format.OutlineWidth;
-                DrawGlyphs(painter, offset, format.OutlineColour);
-            }
-        }
-
-        DrawGlyphs(painter, Vector2.Zero, null);
-        DrawExtras(painter);
     }
 
     /// <summary>What a subclass draws over the text (the caret of an input).</summary>
@@ -275,12 +266,35 @@ public class UiText : UiObject, IColoured
         TextFormat = copy;
     }
 
+    private void DrawOutlines(UiPainter painter)
+    {
+        for (var li = 0; li < layout.Lines.Count; li++)
+        {
+            var line = layout.Lines[li];
+            var origin = OriginOf(li) - new Vector2(0, line.Y);
+            for (var g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
+            {
+                var pg = layout.Glyphs[g];
+                var outline = layout.Outlines[g];
+                if (outline.Texture is null || outline.Width <= 0f)
+                {
+                    continue;
+                }
+
+                // Placed from the pen as the glyph's own picture is.
+                var x = origin.X + pg.X - pg.Glyph.OffsetX + outline.OffsetX;
+                var y = origin.Y + pg.Y - pg.Glyph.OffsetY + outline.OffsetY;
+                painter.PixelQuad(outline.Texture, outline.Uv, new Rect(x, y, outline.Width, outline.Height), format.OutlineColour);
+            }
+        }
+    }
+
     private void DrawGlyphs(UiPainter painter, Vector2 offset, Colour? colour)
     {
         for (var li = 0; li < layout.Lines.Count; li++)
         {
             var line = layout.Lines[li];
-            var origin = LineOrigin(li) - new Vector2(0, line.Y) + offset;
+            var origin = OriginOf(li) - new Vector2(0, line.Y) + offset;
             for (var g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
             {
                 var pg = layout.Glyphs[g];

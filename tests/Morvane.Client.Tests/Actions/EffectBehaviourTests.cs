@@ -53,6 +53,25 @@ public sealed class EffectBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Waves_heave_a_copy_of_the_mesh_that_goes_with_its_object()
+    {
+        var shared = new Mesh { Name = "pond", Positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], Indices = [0, 1, 2] };
+        var e = new Entity("pond");
+        e.AddComponent<MeshRenderer>().Mesh = shared;
+        e.AddComponent<Waves>();
+        run.Step(3);
+        var own = e.GetComponent<Renderer>()!.Mesh!;
+        Assert.NotSame(shared, own);
+        Assert.NotEqual(shared.Positions, own.Positions);
+        Assert.All(shared.Positions, p => Assert.Equal(0f, p.Y));
+
+        EngineObject.Destroy(e);
+        run.Step();
+        Assert.False(own.Exists());
+        Assert.True(shared.Exists());
+    }
+
+    [Fact]
     public void A_sprite_sheet_plays_its_row_and_stops_on_the_last_frame_unless_it_loops()
     {
         var (once, m) = Textured();
@@ -91,9 +110,17 @@ public sealed class EffectBehaviourTests : IDisposable
         ps.StartSize = 2f;
         var size = fx.AddComponent<ParticlesSize>();
         run.Step();
-        size.ScaleParticleSystem(2f);
-        size.ScaleParticleSystem(2f);
+
+        // The scripts rescale it and set its rate; a second call scales from the first values again.
+        using (var lua = new Lua.LuaState())
+        {
+            Client.LuaExports.Register(lua);
+            lua.SetGlobal("size", size);
+            lua.DoString("size:ScaleParticleSystem(2); size:ScaleParticleSystem(2); size.scaleRate = size.scaleRate * 0.5");
+        }
+
         Assert.Equal(4f, ps.StartSize.Min);
+        Assert.Equal(0.5f, size.scaleRate);
 
         var slash = new Entity("slash").AddComponent<Slash>();
         slash.speed = new Vector3(1, -1, 0);

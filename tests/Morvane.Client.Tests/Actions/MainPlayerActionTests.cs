@@ -55,6 +55,30 @@ public sealed class MainPlayerActionTests : IDisposable
     }
 
     [Fact]
+    public void A_meditation_sends_its_end_notice_after_its_time_unless_a_hit_stops_it_first()
+    {
+        var actions = ActionRig.Actions();
+        actions.Add(ActionRig.Action(A.Dazuo, follow: 0f));
+        var c = Hero(actions);
+        c.dazuoNoticeDelay = 2f;
+
+        c.PlayDazuo();
+        run.Step(2);
+        Assert.True(c.IsInDazuo());
+        run.StepSeconds(1f);
+        c.DoHitThing(false);
+        run.StepSeconds(2f);
+        Assert.Equal(["E_InterruptDazuo:True"], heard.Where(h => h.StartsWith(EventName.E_InterruptDazuo, StringComparison.Ordinal)));
+        Assert.False(c.bEndCD);
+
+        heard.Clear();
+        c.PlayDazuo();
+        run.StepSeconds(2.2f);
+        Assert.Equal(["attack:0", "E_InterruptDazuo:False"], heard);
+        Assert.True(c.bEndCD);
+    }
+
+    [Fact]
     public void Debuffs_gate_by_uid_and_the_end_of_no_move_gives_the_agent_its_speed_back()
     {
         var c = Hero();

@@ -1,3 +1,4 @@
+using Morvane.Actions;
 using Morvane.Core;
 
 namespace Morvane.Client.Tests.Core;
@@ -33,9 +34,10 @@ public sealed class ScriptTests : IDisposable
 
         tables.Init(1);
         tables.Init(2);
-        Assert.Equal(1, SkillTable.All[101].CdTime);
-        Assert.Equal(2, SkillTable.All[102].CdTime);
-        Assert.Equal([0.2f, 0.35f, 0.5f], SkillTable.All[102].DelayTimes!);
+        // The action library's skill table is what the cool-downs and the hit delays read.
+        Assert.Equal(1, DataManager.Instance.GetSkillData(1101).cdTime);
+        Assert.Equal(2, DataManager.Instance.GetSkillData(1102).cdTime);
+        Assert.Equal([0.2f, 0.35f, 0.5f], DataManager.Instance.GetSkillData(1102).delay_times!);
         Assert.Equal([0.2f, 0f, 0f], DataTableManager.ParseDelays("0.2,x,-1")!);
         Assert.Null(DataTableManager.ParseDelays(""));
 
@@ -79,6 +81,28 @@ public sealed class ScriptTests : IDisposable
         var before = Util.LuaCount();
         Util.CollectLuaGC();
         Assert.True(Util.LuaCount() <= before);
+    }
+
+    [Fact]
+    public void The_sample_main_view_tells_of_buffs_and_attackers_and_keeps_the_fight_lists_hp()
+    {
+        using var world = Booted();
+        var manager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
+        string Notice() => (string)Lua().DoStringResults("return MainCtrl.lastNotice")[0]!;
+
+        manager.CallFunction("MainCtrl.NoticeMainPlayerBuff", (ushort)3, 12.4f);
+        Assert.Equal("Ward 13秒", Notice());
+        manager.CallFunction("MainCtrl.NoticeMainPlayerBuff", (ushort)3, 0f);
+        Assert.Equal("Ward 结束", Notice());
+        manager.CallFunction("MainCtrl.NoticeMainPlayerBuff", (ushort)77, 5f);
+        Assert.Equal("#77 5秒", Notice());
+
+        // Nobody of that uid is known, so the notice names the uid.
+        manager.GetLuaFunction("MainCtrl.AttackByOtherPlayer")!.Call(20001L);
+        Assert.Equal("受到 20001 的攻击", Notice());
+
+        manager.GetLuaFunction("PvpmubiaoCtrl.UpdatePlayerHP")!.Call(20001L, 300L, 1000L);
+        Assert.Equal([300.0, 1000.0], Lua().DoStringResults("local e = PvpmubiaoCtrl.hp[20001]; return e.hp, e.hpMax"));
     }
 
     private ClientWorld Booted()

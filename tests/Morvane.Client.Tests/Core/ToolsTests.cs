@@ -8,9 +8,6 @@ namespace Morvane.Client.Tests.Core;
 
 public sealed class ToolsTests : IDisposable
 {
-    // A layer of the test's own, far from those the client names.
-    private const int GroundLayer = 30;
-
     private readonly string folder = Directory.CreateTempSubdirectory("morvane-tools-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -21,11 +18,10 @@ public sealed class ToolsTests : IDisposable
         using var world = ClientWorld.Over(ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "p")));
         world.Boot();
         world.StepUntil(() => world.LoginShown, "the login screen");
-        Layers.Define(GroundLayer, "Ground");
         var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.State!;
         lua.DoString("SceneEdit = { RayTest = function(p, obj) hit = { x = p.x, y = p.y, z = p.z, name = obj.Name } end }");
 
-        var ground = new Entity("Ground") { Layer = GroundLayer };
+        var ground = new Entity("Ground") { Layer = Morvane.Actions.GameLayers.Layer(Morvane.Actions.GameLayers.Ground) };
         ground.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         var floor = new NavMeshBuildInput();

@@ -24,6 +24,7 @@ public sealed class TweenTests : IDisposable
             T.OnComplete(c, function() done = done + 100 end)
             T.Kill(c)
             d = T.TweenVector2({ x = 0, y = 0 }, { x = 1, y = 1 }, 0.2, function(v) lastX = v.x end)
+            e = T.TweenVector3({ x = 0, y = 0, z = 0 }, { x = 0, y = 1, z = 3 }, 0.2, function(v) lastZ = v.z end)
             T.OnComplete(a, function(self) done = done + self.n end, { n = 1 })
             """);
         world.Run.StepSeconds(0.7f);
@@ -32,9 +33,10 @@ public sealed class TweenTests : IDisposable
         Assert.True(lua.Get<int>("steps") > 5);
         Assert.Equal(1, lua.Get<int>("done"));
         Assert.Equal(1.0, lua.Get<double>("lastX"));
+        Assert.Equal(3.0, lua.Get<double>("lastZ"));
         Assert.Null(lua.DoStringResults("return killedSteps")[0]);
         Assert.Contains(world.Run.Errors, e => e.Text.Contains("bad step", StringComparison.Ordinal));
-        foreach (var name in new[] { "a", "b", "c", "d" })
+        foreach (var name in new[] { "a", "b", "c", "d", "e" })
         {
             Assert.True(TweenUtils.Held.Of(lua.Get<Ui.Tweening.Tweener>(name)!).Released, name);
         }

@@ -228,7 +228,7 @@ public sealed class DataProcessTests : IDisposable
 
         var record = Objects.GetMainPlayerData();
         Assert.Equal((555L, (byte)2, (byte)1, "hero", 3), (record.baseData.showData.uid, record.baseData.job, record.baseData.sex, record.name, record.level));
-        Assert.Equal((3f, 0f, 4f), (record.baseData.posX, record.baseData.posY, record.baseData.posZ));
+        Assert.Equal(new Vector3(3, 0, 4), record.pos);
         Assert.Equal(((byte)2, true, 900L), (record.baseData.showData.clothesID, record.baseData.showData.clothesIDSpecified, record.baseData.showData.hp));
         Assert.Same(buffs, record.baseData.buffDataList);
         Assert.Equal(["E_ChangeScene 2"], recorder.Seen);

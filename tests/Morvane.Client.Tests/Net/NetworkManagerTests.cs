@@ -20,7 +20,8 @@ public sealed class NetworkManagerTests : IDisposable
     public NetworkManagerTests()
     {
         server = new GameServer(log: _ => { });
-        foreach (var id in new[] { 103, 107, 109, 128, 130 })
+        // The ping keeps the sample server's own answer, which the stick's connection watch needs.
+        foreach (var id in new[] { 103, 107, 109, 115, 118, 124, 125, 127, 128, 130 })
         {
             var kind = id;
             server.Handlers.Register(kind, (_, body) => received.Enqueue((kind, body.ReadBytesInPb())));
@@ -95,14 +96,56 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_script_connects_sends_every_scene_request_in_order_and_closes()
+    {
+        Lua.SetGlobal("port", server.Port);
+        Lua.DoString("""
+            local A, N = Morvane.AppConst, Morvane.LuaHelper.GetNetManager()
+            print = function(text) printed = (printed or "") .. text .. ";" end
+            N:OnInit()
+            A.SocketAddress, A.SocketPort = "127.0.0.1", port
+            N:SendConnect()
+            """);
+        world.StepUntil(() => Seen == "11", "the connected notice");
+        Assert.Equal("Network.Start;", Lua.Get<string>("printed"));
+        var pongs = 0;
+        Messenger.AddListener(EventName.E_ReceivePingPong, () => pongs++);
+        Lua.DoString("""
+            local N = Morvane.LuaHelper.GetNetManager()
+            connected = N:IsConnect()
+            N:SendPingPong()
+            N:SendChangeScene(3)
+            N:SendChangeScene(4, { x = 1, y = 2, z = 3 })
+            N:SendRelive(2, true)
+            N:SendGetItem({ 5, 6 })
+            N:SendChangeWorldScene(7)
+            N:SendEnterPortal(8)
+            N:SendReloadScene()
+            N:SendHeartBeat()
+            """);
+        Assert.True(Lua.Get<bool>("connected"));
+        var expected = new[] { 103, 103, 115, 118, 124, 125, 127, 128 };
+        world.StepUntil(() => received.Count >= expected.Length && pongs > 0, "the eight requests and the ping's answer");
+        var got = received.ToArray();
+        Assert.Equal(expected, got.Select(r => r.Id));
+        Assert.Equal(4, ProtobufSerilizer.DeSerialize<CSEnterScene>(got[1].Body)!.mapId);
+        Assert.Equal(3f, ProtobufSerilizer.DeSerialize<CSEnterScene>(got[1].Body)!.pos!.posZ);
+        Assert.Equal([5L, 6L], ProtobufSerilizer.DeSerialize<CSItemGet>(got[3].Body)!.ItemId);
+        Assert.Equal(8, ProtobufSerilizer.DeSerialize<CSEnterPortal>(got[5].Body)!.portalId);
+
+        Lua.DoString("local N = Morvane.LuaHelper.GetNetManager() N:CloseConnect() closed = not N:IsConnect()");
+        Assert.True(Lua.Get<bool>("closed"));
+    }
+
+    [Fact]
     public void The_heartbeat_starts_once_on_a_scene_change_and_stops_with_the_connection()
     {
         Connect();
         Messenger.Broadcast(EventName.E_ChangeScene, 1);
         Messenger.Broadcast(EventName.E_ChangeScene, 1);
-        world.StepUntil(() => Count(128) == 1, "the first heartbeat");
+        Arrived(1, "the first heartbeat");
         world.Run.StepSeconds(5.2f);
-        world.StepUntil(() => Count(128) == 2, "the second heartbeat");
+        Arrived(2, "the second heartbeat");
         world.Run.StepSeconds(2f);
         Assert.Equal(2, Count(128));
 
@@ -163,6 +206,16 @@ public sealed class NetworkManagerTests : IDisposable
     private static string Tip => (string)Lua.DoStringResults("return Game.loginPanel:GetChild('tip').Text")[0]!;
 
     private int Count(int id) => received.Count(r => r.Id == id);
+
+    /// <summary>
+    /// Runs one frame for a beat that is due, then waits for the server without stepping more: every frame moves the
+    /// clock on, and a slow server would then see the next beat too.
+    /// </summary>
+    private void Arrived(int heartbeats, string what)
+    {
+        world.Run.Step();
+        Assert.True(SpinWait.SpinUntil(() => Count(128) >= heartbeats, TimeSpan.FromMinutes(1)) && Count(128) == heartbeats, "Not reached: " + what);
+    }
 
     private byte[] Body(int id) => received.First(r => r.Id == id).Body;
 }

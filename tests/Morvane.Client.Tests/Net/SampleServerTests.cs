@@ -19,7 +19,7 @@ public sealed class SampleServerTests : IAsyncDisposable
             {
                 serverLines.Add(line);
             }
-        });
+        }, WorldSettings.Manual(seed: 1));
         server.Start();
     }
 
@@ -96,13 +96,16 @@ public sealed class SampleServerTests : IAsyncDisposable
         sender.SendChangeScene(99);
         sender.SendChangeScene(2, new Vector3(3, 0, 4));
 
-        // The server answers in order: a ping's answer after the asks shows that nothing else came back.
+        // The server answers in order: a ping's answer after the asks shows that nothing else came back but the
+        // map and what is in view there.
         sender.SendPingPong();
         var events = sink.WaitForId(102);
-        Assert.Equal([Protocal.Connect, SampleMessages.LoginAnswer, 104, 102], events.Select(e => e.Id));
+        Assert.Equal([Protocal.Connect, SampleMessages.LoginAnswer, 104, 105, 102], events.Select(e => e.Id));
         var uid = events[1].Data.ReadLong();
+        var level = events[1].Data.ReadInt();
         var enter = ProtobufSerilizer.DeSerialize<Morvane.Net.Scene.SCEnterScene>(events[2].Data.ReadBytesInPb())!;
         Assert.Equal((2, 3f, 4f, uid, uid), (enter.mapId, enter.pos!.posX, enter.pos.posZ, enter.playerData!.uid, enter.playerData.playerShowData!.uid));
+        Assert.Equal(enter.playerData.level, level);
         client.Close();
     }
 
@@ -121,6 +124,9 @@ public sealed class SampleServerTests : IAsyncDisposable
         lock (serverLines)
         {
             Assert.Contains(serverLines, l => l.Contains("message 1001 failed", StringComparison.Ordinal));
+            // Each session's message is logged as received, even the one that could not be read.
+            Assert.Contains("session 1: received 1001", serverLines);
+            Assert.Contains("session 2: received 1001", serverLines);
         }
 
         good.Close();

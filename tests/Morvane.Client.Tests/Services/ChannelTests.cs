@@ -59,4 +59,39 @@ public sealed class ChannelTests : IDisposable
         sdk.StartGameCallBack("");
         Assert.Equal(scenes, world.Runtime.Scenes.LoadedScenes.Count);
     }
+
+    [Fact]
+    public void The_scripts_drive_the_bridge_through_its_operations()
+    {
+        using var world = ClientWorld.Over(ClientWorld.Pack(ClientWorld.SampleContent, Path.Combine(folder, "p")));
+        world.Boot();
+        world.StepUntil(() => world.LoginShown, "the login screen");
+        var channel = (LocalChannelSdk)LocalChannelSdk.Current;
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.State!;
+        var seen = lua.DoStringResults("""
+            local got = {}
+            LoginCtrl = { CS_ACCOUNT_LOGIN_TYPE = function(r) got[#got + 1] = "login " .. r end }
+            function Game.ChangeAccount(r) got[#got + 1] = "change " .. r end
+            local sdk = Morvane.SdkManager.GetSdkMananger()
+            local role = { dataType = "0", roleID = 9, roleName = "r", serverID = "1" }
+            sdk:Login(); sdk:SubmitExtraData(role); sdk:LoginOut()
+            got[#got + 1] = "local " .. #got .. " " .. sdk:GetChannelType() .. " [" .. sdk.userAccount .. sdk.userId .. sdk.time .. sdk.sign .. sdk.token .. sdk.msg .. "]"
+            sdk.platformId = Morvane.SDK_PLATFORM_ID.CHANNEL_110
+            sdk:SubmitExtraData(role)
+            role.dataType = "1"; sdk:SubmitExtraData(role)
+            sdk:LoginResultCallback("u1;tk1")
+            sdk:ChangeAccountCallBack("x")
+            sdk:LoginOut()
+            sdk:StartGameCallBack("")
+            sdk:Log("from the scripts")
+            sdk:Next()
+            got[#got + 1] = "platform " .. sdk.platformId
+            return table.concat(got, ",")
+            """)[0];
+        Assert.Equal("local 0 0 [],login u1;tk1,change x,change ,platform 110", seen);
+        Assert.Equal(["create", "enter"], channel.Reports.Select(r => r.Kind));
+        Assert.Contains(world.Run.Lines, l => l.Text == "from the scripts");
+        Assert.Contains(world.Run.Lines, l => l.Text == "platformId = CHANNEL_110Next");
+        Assert.DoesNotContain(world.Run.Lines, l => l.Text.Contains("tk1", StringComparison.Ordinal));
+    }
 }

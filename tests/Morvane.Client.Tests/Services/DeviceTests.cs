@@ -82,6 +82,28 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(0, device.CallStatic("", "BatteryLevel", []));
     }
 
+    [Fact]
+    public void The_scripts_read_the_indicators_and_call_the_plugin()
+    {
+        var (device, plugin, view) = Device();
+        run.Runtime.Device().Network.Setting = Reachability.ViaCarrier;
+        (plugin.BatteryLevel, plugin.WifiSignal, plugin.TeleSignal) = (41, 2, -90);
+        using var lua = new Lua.LuaState();
+        Client.LuaExports.Register(lua);
+        lua.SetGlobal("device", device);
+        lua.SetGlobal("view", view);
+        var seen = lua.DoStringResults("""
+            device.batteryMaxCell = 4
+            device:Runing(view)
+            return table.concat({ device:GetBatteryCellNum(), device:GetNetworkSignalCellNum(), device:GetBatteryLevel(),
+              device:GetWIFISignalStrength(), device:GetTeleSignalStrength(), device:CallStatic("GetBattery", "BatteryLevel", {}),
+              device:CallStatic("NoSuchClass", "Nothing", {}), device.frequencyOfPerSecond, device.signalMaxCell }, " ")
+            """)[0];
+        Assert.Equal("2 2 41 2 -90 41 0 2 3", seen);
+        Assert.Same(view, device.mainView);
+        Assert.True(device.IsInvoking("Refresh"));
+    }
+
     private (DeviceInfoManager Device, LocalNativePlugin Plugin, UiComponent View) Device()
     {
         var device = new Entity("GameManager").AddComponent<DeviceInfoManager>();

@@ -87,19 +87,35 @@ public sealed class PackageTests : IDisposable
         var packages = Manager(world);
         Directory.CreateDirectory(Util.DataPath);
         WriteZip(Util.DataPath + "Package.zip", ("a/b.txt", "hello"));
+        var length = new FileInfo(Util.DataPath + "Package.zip").Length;
+        using var lua = new Lua.LuaState();
+        Client.LuaExports.Register(lua);
 
-        packages.DownLoad("", "Package");
-        Assert.Equal(0, packages.Stat);
-        packages.DownLoad("http://127.0.0.1:9/none", "Package");
+        // The scripts reach the manager through its static and poll it as they draw their progress.
+        Assert.Equal(0.0, lua.DoStringResults("""
+            packages = Morvane.DownLoadPackageMgr.Instance
+            packages:DownLoad("", "Package")
+            return packages:DownLoadStat()
+            """)[0]);
+        lua.DoString("""packages:DownLoad("http://127.0.0.1:9/none", "Package")""");
         Assert.InRange(packages.Stat, 3, 4);
         packages.UnzipThread!.Join();
-        Assert.Equal(4, packages.Stat);
+        Assert.Equal($"4 {length} {length}", lua.DoStringResults("return packages.Stat .. ' ' .. tostring(packages.Min) .. ' ' .. tostring(packages.Max)")[0]);
         Assert.Equal("hello", File.ReadAllText(Util.DataPath + "a/b.txt"));
         Assert.DoesNotContain(world.Run.Lines, l => l.Text.Contains("127.0.0.1:9", StringComparison.Ordinal));
 
-        var called = false;
-        packages.DownLoad(7, () => called = true);
-        Assert.True(called);
+        var marker = Path.Combine(world.Runtime.Device().Folders.PersistentData, "Package");
+        File.Delete(marker);
+        Assert.Equal(true, lua.DoStringResults("""
+            packages:OpenDownLoadPanel()
+            packages:UnZipOnFinished()
+            packages.Stat, packages.Min, packages.Max = 0, 0, 1
+            local called = false
+            packages:DownLoad(7, function() called = true end)
+            return called
+            """)[0]);
+        Assert.True(File.Exists(marker));
+        Assert.Equal((0, 0L, 1L), (packages.Stat, packages.Min, packages.Max));
     }
 
     [Theory]

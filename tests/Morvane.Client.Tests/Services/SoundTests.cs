@@ -11,6 +11,7 @@ public sealed class SoundTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("morvane-sound-").FullName;
     private readonly ClientWorld world;
     private readonly SoundManager sound;
+    private readonly Lua.LuaState lua = new();
 
     public SoundTests()
     {
@@ -33,10 +34,13 @@ public sealed class SoundTests : IDisposable
         world.Run.Step();
         var manifest = resources.StartTask(resources.LoadAssetBundleManifest());
         world.StepUntil(() => manifest.IsDone, "the manifest");
+        Client.LuaExports.Register(lua);
+        lua.SetGlobal("sound", sound);
     }
 
     public void Dispose()
     {
+        lua.Dispose();
         world.Dispose();
         Directory.Delete(folder, recursive: true);
     }
@@ -46,15 +50,17 @@ public sealed class SoundTests : IDisposable
     {
         world.Runtime.Settings().SetInt("qorv_BackSound", 0);
         world.Runtime.Settings().SetFloat("qorv_BackSoundVolume", 0.5f);
-        sound.PlayBacksound("bgm1", true);
+        lua.DoString("sound:PlayBacksound('bgm1', true)");
         world.StepUntil(() => sound.audio!.Clip is not null, "the track");
         Assert.False(sound.audio!.IsPlaying);
         Assert.Equal(0.5f, sound.audio.Volume);
         Assert.True(sound.audio.Loop);
 
-        sound.IsCanPlayBacksound(1);
+        lua.DoString("sound:IsCanPlayBacksound(1)");
         Assert.True(sound.audio.IsPlaying);
-        sound.IsCanPlayBacksound(0);
+        lua.DoString("sound:SetBacksoundVolume(0.25)");
+        Assert.Equal(0.25f, sound.audio.Volume);
+        lua.DoString("sound:IsCanPlayBacksound(0)");
         Assert.False(sound.audio.IsPlaying);
         Assert.NotNull(sound.audio.Clip);
     }
@@ -81,18 +87,20 @@ public sealed class SoundTests : IDisposable
     public void One_shots_are_cached_and_gated_by_their_switch()
     {
         var voices = AudioSystem.Of(world.Runtime);
-        sound.PlayFightAudioClip("fight/", "hit");
+        lua.DoString("sound:PlayFightAudioClip('fight/', 'hit')");
         world.StepUntil(() => sound.Get("hit") is not null, "the clip");
         Assert.Equal(1, voices.VoiceCount);
-        sound.PlayFightAudioClip("fight/", "hit");
+        lua.DoString("sound:PlayFightAudioClip('fight/', 'hit')");
         Assert.Equal(2, voices.VoiceCount);
+        lua.DoString("sound:PlaySoundEffect(false)");
+        Assert.False(Morvane.Actions.Globals.Instance.bCanPlaySoundEffect);
 
         world.Runtime.Settings().SetInt("qorv_Sound", 2);
         sound.PlayFightAudioClip("fight/", "hit");
         sound.PlayFightAudioClip(sound.Get("hit"));
         Assert.Equal(2, voices.VoiceCount);
         world.Runtime.Settings().SetInt("qorv_NpcSound", 1);
-        sound.PlayNpcAudioClip("fight/", "hit");
+        lua.DoString("sound:PlayNpcAudioClip('fight/', 'hit')");
         Assert.Equal(3, voices.VoiceCount);
     }
 

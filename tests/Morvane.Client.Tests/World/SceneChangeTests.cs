@@ -1,5 +1,9 @@
+using Morvane.Actions;
 using Morvane.Client.Tests.Net;
 using Morvane.Core;
+using Morvane.Engine.Rendering;
+using Morvane.Engine.Storage;
+using Morvane.Hud;
 using Morvane.Net.Scene;
 using Morvane.Services;
 using Morvane.Ui;
@@ -10,7 +14,8 @@ namespace Morvane.Client.Tests.World;
 /// <summary>The road from the server's enter-scene answer through the loading view into the map.</summary>
 public sealed class SceneChangeTests : IDisposable
 {
-    private readonly SceneRoad road = new();
+    // A world that moves only when stepped: a live one may send the hero's HP while a test holds it at 0.
+    private readonly SceneRoad road = new(settings: Morvane.Sample.Server.WorldSettings.Manual(seed: 11));
 
     public void Dispose() => road.Dispose();
 
@@ -61,10 +66,53 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
+    public void The_main_players_arrival_readies_the_camera_and_the_head_bars_and_a_scene_change_clears_the_bars()
+    {
+        road.World.Runtime.Settings().SetInt(AppConst.AppPrefix + "BloomOptimized", 1);
+
+        // A main player that arrives with no HP left goes through the death handling a second later.
+        (bool Grey, bool Checking)? atArrival = null;
+        Messenger.AddListener(EventName.E_MainPlayerLoadEnd, () =>
+        {
+            LuaHelper.GetObjectManager()!.GetMainPlayerData().mySelf!.GetComponent<Player>()!.hp = 0;
+            atArrival = (Camera.Main!.GetComponent<GreyScreen>()!.Enabled, SceneRoad.Scenes.IsInvoking(SceneManager.CheckMainPlayerIsDeadCall));
+        });
+        road.LogIn();
+        Assert.Equal((false, true), atArrival);
+        var camera = Camera.Main!;
+        var shadow = camera.Transform.Find(SceneManager.ShadowProjectorName)!;
+        Assert.NotNull(shadow.GetComponent<ShadowProjector>());
+        Assert.Equal((Vector3.Zero, -5f, 8f), (shadow.LocalPosition, shadow.LocalEulerAngles.X > 180 ? shadow.LocalEulerAngles.X - 360 : shadow.LocalEulerAngles.X, shadow.LocalEulerAngles.Y));
+        var bloom = camera.GetComponent<Bloom>()!;
+        Assert.Equal((0.3f, 0.2f), (bloom.Threshold, bloom.Intensity));
+        Assert.True(HeadInfoMgr.root.Visible);
+        Assert.Equal("DamageTextList", DamageTextMgr.inst.view.Name);
+        // The sample server's live world may send the hero's HP meanwhile: it is held at 0 until the check has run.
+        var hero = LuaHelper.GetObjectManager()!.GetMainPlayerData().mySelf!.GetComponent<Player>()!;
+        road.World.StepUntil(
+            () =>
+            {
+                hero.hp = 0;
+                return camera.GetComponent<GreyScreen>()!.Enabled;
+            },
+            "the grey screen of a dead arrival");
+
+        // Leaving the map drops every head bar and the pending check.
+        road.World.StepUntil(() => HeadInfoMgr.Instance.playerHeadInfos.Count > 0, "the main player's bar");
+        SceneRoad.Scenes.Invoke(SceneManager.CheckMainPlayerIsDeadCall, SceneRoad.Scenes.CheckMainPlayerIsDead, 1f);
+        Messenger.Broadcast(EventName.E_ChangeScene, 0);
+        Assert.Empty(HeadInfoMgr.Instance.playerHeadInfos);
+        Assert.Empty(HeadInfoMgr.Instance.playerInfo);
+        Assert.False(SceneRoad.Scenes.IsInvoking(SceneManager.CheckMainPlayerIsDeadCall));
+    }
+
+    [Fact]
     public void A_map_that_shares_the_loaded_scene_is_switched_to_in_place()
     {
         road.LogIn();
         road.World.StepUntil(() => road.Scene("map_meadow_cave") is { IsLoaded: true }, "the additive part");
+        var spawns = LuaHelper.GetSpawnerManager()!.spawnerObjects;
+        road.World.StepUntil(() => spawns.TryGetValue(1, out var l) && l.Count == 8 && l.Any(e => e.ActiveSelf), "the meadow's spawns shown");
         road.World.Run.Step();
         SceneRoad.Lua.DoString("seenNotLoad = 0; function Network.OnSceneEndNotLoad() seenNotLoad = seenNotLoad + 1 end");
 
@@ -76,6 +124,12 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(1, SceneManager.lastSceneID);
         Assert.Equal(0, road.Count("E_ChangeScene 3"));
         Assert.Empty(SceneRoad.Scenes.sceneIDQueue);
+
+        // The meadow's spawns are put away; the cave shows its own portal and none of them.
+        road.World.Run.StepSeconds(SpawnerManager.DistancePeriod + 0.1f);
+        Assert.All(spawns[1], e => Assert.False(e.ActiveSelf));
+        road.World.StepUntil(() => spawns.TryGetValue(3, out var l) && l.Count == 1, "the cave's portal");
+        Assert.Equal(3, LuaHelper.GetSpawnerManager()!.sceneID);
     }
 
     [Fact]
@@ -157,7 +211,8 @@ public sealed class SceneFailureTests : IDisposable
 /// <summary>A map that loads but has lost its main camera before it can be entered.</summary>
 public sealed class SceneWithoutCameraTests : IDisposable
 {
-    private readonly SceneRoad road = new();
+    // A world that moves only when stepped: a live one may send the hero's HP while a test holds it at 0.
+    private readonly SceneRoad road = new(settings: Morvane.Sample.Server.WorldSettings.Manual(seed: 11));
 
     public void Dispose() => road.Dispose();
 

@@ -1,4 +1,5 @@
 using Morvane.Client.Tests.Core;
+using Morvane.Client.Tests.Faults;
 using Morvane.Core;
 using Morvane.Sample.Server;
 using Morvane.World;
@@ -7,7 +8,7 @@ namespace Morvane.Client.Tests.World;
 
 /// <summary>
 /// A booted client over the packed sample and the sample server on loopback, with the road's bus events and scene
-/// loads recorded. The test stands in for the object registry: on the end of loading it reports the main player built.
+/// loads recorded. The object manager builds the main player at the end of loading, which lets the map be entered.
 /// </summary>
 internal sealed class SceneRoad : IDisposable
 {
@@ -17,10 +18,12 @@ internal sealed class SceneRoad : IDisposable
 
     private readonly string? folder;
 
-    public SceneRoad(Action<string>? changePacked = null)
+    /// <param name="proxied">Whether the client reaches the server through a <see cref="WireProxy"/> that a test controls.</param>
+    public SceneRoad(Action<string>? changePacked = null, WorldSettings? settings = null, bool proxied = false)
     {
-        Server = new GameServer(log: _ => { });
+        Server = new GameServer(log: _ => { }, settings: settings);
         Server.Start();
+        Proxy = proxied ? new WireProxy(Server.Port) : null;
         var packed = Packed.Value;
         if (changePacked is not null)
         {
@@ -29,7 +32,7 @@ internal sealed class SceneRoad : IDisposable
             changePacked(packed);
         }
 
-        World = ClientWorld.Over(packed, gameServer: $"127.0.0.1:{Server.Port}");
+        World = ClientWorld.Over(packed, gameServer: Proxy?.Address ?? $"127.0.0.1:{Server.Port}");
         World.Boot();
         World.StepUntil(() => World.LoginShown, "the login screen");
 
@@ -40,7 +43,6 @@ internal sealed class SceneRoad : IDisposable
         {
             Events.Add("E_LoadSceneEnd");
             BeforeBuilt?.Invoke();
-            Messenger.Broadcast(EventName.E_MainPlayerLoadEnd);
         });
         Messenger.AddListener(EventName.E_EnterScene, () => Events.Add("E_EnterScene"));
         World.Runtime.Scenes.Loaded += (scene, _) => Loaded.Add(scene.Name);
@@ -48,7 +50,10 @@ internal sealed class SceneRoad : IDisposable
 
     public GameServer Server { get; }
 
-    /// <summary>Runs between the end of loading and the main player's report, where a test can break the map.</summary>
+    /// <summary>The hop between client and server, when the road was made with one.</summary>
+    public WireProxy? Proxy { get; }
+
+    /// <summary>Runs at the end of loading, before the main player's model arrives, where a test can break the map.</summary>
     public Action? BeforeBuilt { get; set; }
 
     public ClientWorld World { get; }
@@ -76,6 +81,7 @@ internal sealed class SceneRoad : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        Proxy?.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (folder is not null)
         {

@@ -10,7 +10,11 @@ namespace Morvane.Desktop.Tests.World;
 [Collection(WindowCollection.Name)]
 public sealed class FigureRunTests
 {
-    private static readonly string[] Bundles = ["shader", "model/map1", "model/figure", "animatoroverride/figure", "scenes/map_meadow"];
+    private static readonly string[] Bundles =
+    [
+        "model/map1", "model/figure", "animatoroverride/figure", "model/cloud", "model/pond", "model/sign", "effect/fx_cloud",
+        "effect/fx_pond", "effect/fx_gate", "scenes/map_meadow",
+    ];
 
     // On the plateau at the top of the first ramp, three units up.
     private static readonly Vector3 Goal = new(35f, 3f, 1f);
@@ -26,11 +30,7 @@ public sealed class FigureRunTests
         }
 
         // Shaders join the run as they are read; the game's state hooks belong to its action layer.
-        var shaders = runtime.Bundles().Loaded.First(b => b.Name == "shader.unity3d");
-        foreach (var shader in shaders.GetAllAssetNames())
-        {
-            Assert.IsType<Shader>(shaders.LoadAsset(shader));
-        }
+        PackedSample.LoadShaders(runtime, PackedSample.Content);
 
         StateHooks.Current.Register("ResetState", static () => new NoHook());
 
@@ -149,8 +149,12 @@ public sealed class FigureRunTests
         return sum / n;
     }
 
-    private static Entity Root(Runtime runtime, string name) =>
-        runtime.Scenes.Active.Roots.First(r => r.Name == name);
+    private static Entity Root(Runtime runtime, string name)
+    {
+        var root = runtime.Scenes.Active.Roots.First(r => r.Name == name);
+        root.SetActive(true);
+        return root;
+    }
 
     private static void Follow(Camera camera, Entity figure)
     {

@@ -111,11 +111,17 @@ public sealed class AgentTests : IDisposable
         Assert.False(agent.hasPath);
         Assert.Equal(agent.Transform.Position, agent.destination);
 
+        agent.isStopped = true;
         agent.Enabled = false;
         Assert.False(agent.isOnNavMesh);
         Assert.False(agent.SetDestination(new Vector3(-6, 0, 6)));
         agent.Enabled = true;
         Assert.True(agent.isOnNavMesh);
+        Assert.False(agent.isStopped);
+        var from = agent.Transform.Position;
+        Assert.True(agent.SetDestination(new Vector3(-6, 0, 6)));
+        run.Step(5);
+        Assert.True(agent.Transform.Position.X < from.X);
     }
 
     [Fact]

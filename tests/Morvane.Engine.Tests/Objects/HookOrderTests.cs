@@ -156,6 +156,30 @@ public sealed class HookOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_task_that_waits_for_another_goes_on_in_the_frame_in_which_that_one_ends()
+    {
+        var t = new Entity("t").AddComponent<Tasker>();
+        var ends = new List<(string Who, int Frame)>();
+        IEnumerator Child()
+        {
+            yield return null;
+            yield return null;
+            ends.Add(("child", run.Runtime.Time.FrameCount));
+        }
+
+        IEnumerator Parent()
+        {
+            yield return t.StartTask(Child());
+            ends.Add(("parent", run.Runtime.Time.FrameCount));
+        }
+
+        t.StartTask(Parent());
+        run.Step(3);
+        Assert.Equal(["child", "parent"], ends.Select(e => e.Who));
+        Assert.Equal(ends[0].Frame, ends[1].Frame);
+    }
+
+    [Fact]
     public void Named_delayed_calls_repeat_survive_inactivity_and_end_with_destruction()
     {
         var e = new Entity("d");

@@ -84,6 +84,41 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_added_later_or_brought_by_a_copy_hears_and_one_destroyed_hears_nothing_more()
+    {
+        var volume = Volume(out _);
+        var a = new Entity("a");
+        a.AddComponent<SphereCollider>().radius = 0.3f;
+        a.Transform.Position = new Vector3(5, 1, 0);
+        run.Step();
+
+        // The ball had no listener while it entered; one added now hears the stays and the exit.
+        var late = a.AddComponent<TriggerProbe>();
+        a.Transform.Position = new Vector3(5, 1, 0.2f);
+        run.Step();
+
+        // A copy brings its listener along and hears its own entry.
+        var copy = EngineObject.Instantiate(a);
+        copy.Name = "copy";
+        var copied = copy.GetComponent<TriggerProbe>()!;
+        copied.Notices = [];
+        copy.Transform.Position = new Vector3(5, 1, -0.2f);
+        run.Step();
+
+        // The first listener destroyed: its object goes on without notices, the copy's goes on hearing.
+        EngineObject.Destroy(late);
+        run.Step();
+        a.Transform.Position = new Vector3(-5, 0, 0);
+        copy.Transform.Position = new Vector3(-5, 0, 1);
+        run.Step();
+
+        Assert.Equal(["stay:volume"], late.Story());
+        Assert.NotSame(late, copied);
+        Assert.Equal(["enter:volume", "stay:volume", "exit:volume"], copied.Story());
+        Assert.Equal(["enter:a", "enter:copy", "exit:a", "exit:copy"], volume.Changes());
+    }
+
+    [Fact]
     public void A_flat_mesh_trigger_contains_what_stands_on_it_and_a_closed_one_what_is_inside()
     {
         Scenery.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "floor");

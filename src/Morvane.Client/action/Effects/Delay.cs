@@ -7,16 +7,20 @@ public sealed class Delay : Component
     public float delayTime = 1f;
     public float lifeTime = 1f;
 
+    // Made once: a pooled effect comes and goes many times.
+    private Action? delayFunc;
+    private Action? lifeTimeFunc;
+
     protected override void OnEnable()
     {
-        Invoke("DelayFunc", DelayFunc, delayTime);
+        Invoke("DelayFunc", delayFunc ??= DelayFunc, delayTime);
         SetChildren(false);
     }
 
     private void DelayFunc()
     {
         SetChildren(true);
-        Invoke("LifeTime", LifeTime, lifeTime);
+        Invoke("LifeTime", lifeTimeFunc ??= LifeTime, lifeTime);
     }
 
     private void LifeTime()
@@ -31,9 +35,9 @@ public sealed class Delay : Component
 
     private void SetChildren(bool on)
     {
-        foreach (var c in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            c.Entity.SetActive(on);
+            Transform.GetChild(i).Entity.SetActive(on);
         }
     }
 }
@@ -51,9 +55,11 @@ public sealed class DelayFx : Component, Engine.Pooling.IPoolSpawnListener
 {
     public float delayTime = 2f;
 
+    private Action? show;
+
     public void OnSpawned(Engine.Pooling.ObjectPool pool)
     {
         Entity.SetActive(false);
-        Invoke("DelayFunc", () => Entity.SetActive(true), delayTime);
+        Invoke("DelayFunc", show ??= () => Entity.SetActive(true), delayTime);
     }
 }

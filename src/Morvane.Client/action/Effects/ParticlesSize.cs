@@ -6,7 +6,7 @@ namespace Morvane.Actions.Effects;
 [Lua.LuaExport]
 public sealed class ParticlesSize : Component
 {
-    public float scaleRate = 1f;
+    [Lua.LuaExport] public float scaleRate = 1f;
 
     private readonly List<(ParticleSystem System, FloatRange Size, FloatRange Speed, FloatRange Rotation, float Gravity)> systems = [];
 

@@ -104,6 +104,9 @@ public sealed class Waves : Component, IUpdatable
         mesh.RecalculateNormals();
         mesh.MarkChanged();
     }
+
+    // The copy is this object's alone.
+    protected override void OnDestroy() => DestroyImmediate(mesh);
 }
 
 /// <summary>Fades "_TintColor" along a gradient from clear.</summary>

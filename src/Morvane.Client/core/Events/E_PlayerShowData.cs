@@ -4,6 +4,12 @@ namespace Morvane.Core;
 [Lua.LuaExport]
 public struct E_PlayerShowData
 {
+    /// <summary>An empty block, every flag clear; a script fills what it means to change.</summary>
+    [Lua.LuaExport]
+    public E_PlayerShowData()
+    {
+    }
+
     [Lua.LuaExport] public long uid;
     [Lua.LuaExport] public byte bLingtong;
     [Lua.LuaExport] public bool bRobot;

@@ -116,6 +116,21 @@ public static class Messenger
                throw new BroadcastException($"Broadcasting message \"{eventType}\" but listeners have a different signature than the broadcaster.");
     }
 
+    /// <summary>The listeners of every name that has any: what a torn-down session must hand back.</summary>
+    internal static SortedDictionary<string, int> ListenerCounts()
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (name, d) in eventTable)
+        {
+            if (d is not null)
+            {
+                counts[name] = d.GetInvocationList().Length;
+            }
+        }
+
+        return counts;
+    }
+
     public sealed class ListenerException(string message) : Exception(message);
 
     public sealed class BroadcastException(string message) : Exception(message);

@@ -18,6 +18,49 @@ public static class SceneLookup
         return Search(scenes.Kept.Roots, name);
     }
 
+    /// <summary>
+    /// The object at a hierarchy path ("root/child/…"): the first segment names an active root of a loaded scene (kept
+    /// objects included), the rest is followed through inactive children too.
+    /// </summary>
+    public static Entity? FindByPath(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        var scenes = Runtime.Current.Scenes;
+        foreach (var scene in scenes.LoadedScenes)
+        {
+            if (FromRoots(scene.Roots, rootName, slash < 0 ? null : path[(slash + 1)..]) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return FromRoots(scenes.Kept.Roots, rootName, slash < 0 ? null : path[(slash + 1)..]);
+    }
+
+    private static Entity? FromRoots(IReadOnlyList<Entity> roots, string rootName, string? rest)
+    {
+        foreach (var root in roots)
+        {
+            if (!root.ActiveSelf || root.Name != rootName)
+            {
+                continue;
+            }
+
+            if (rest is null)
+            {
+                return root;
+            }
+
+            if (root.Transform.Find(rest) is { } t)
+            {
+                return t.Entity;
+            }
+        }
+
+        return null;
+    }
+
     private static Entity? Search(IReadOnlyList<Entity> roots, string name)
     {
         foreach (var root in roots)

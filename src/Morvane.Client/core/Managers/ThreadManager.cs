@@ -6,6 +6,12 @@ namespace Morvane.Core;
 [Lua.LuaExport]
 public sealed class ThreadEvent
 {
+    /// <summary>A job with no kind and no arguments yet; the scripts fill both before they queue it.</summary>
+    [Lua.LuaExport]
+    public ThreadEvent()
+    {
+    }
+
     [Lua.LuaExport] public string Key = "";
     [Lua.LuaExport] public List<object?> evParams = [];
 }

@@ -78,15 +78,21 @@ public class AssetBundleLoadAssetOperation(ResourceManager manager, string bundl
 public sealed class AssetBundleManifestOperation(ResourceManager manager, string bundleName)
     : AssetBundleLoadAssetOperation(manager, bundleName, BundleManifest.AssetName, typeof(BundleManifest))
 {
+    private bool read;
+
+    // Everything waits for the manifest, and it is small: it is read at once when its bundle is in.
     public override bool Update()
     {
-        base.Update();
-        if (m_Request is { IsDone: true })
+        if (m_Manager.GetLoadedAssetBundle(m_AssetBundleName, out var error) is { } info)
         {
-            m_Manager.AssetBundleManifestObject = m_Request.Asset as BundleManifest;
+            m_Manager.AssetBundleManifestObject = info.m_AssetBundle.LoadAsset<BundleManifest>(m_AssetName);
+            read = true;
             return false;
         }
 
-        return m_DownloadingError is null;
+        m_DownloadingError = error;
+        return error is null;
     }
+
+    public override bool IsDone() => read || base.IsDone();
 }

@@ -15,12 +15,16 @@ public static class ClientContent
     public static void RegisterComponents()
     {
         ComponentTypes.Register(typeof(Main));
+
+        // Content names the game's layers.
+        Actions.GameLayers.Define();
         ComponentTypes.Register(typeof(Ui.UiPanel));
     }
 
-    /// <summary>Sound files in bundles become clips.</summary>
+    /// <summary>Sound files in bundles become clips; models may name the game's layers, defined here before any loads.</summary>
     public static void RegisterImporters()
     {
+        Actions.GameLayers.Define();
         var sounds = new SoundImporter();
         AssetImporters.Register(".wav", sounds);
         AssetImporters.Register(".ogg", sounds);

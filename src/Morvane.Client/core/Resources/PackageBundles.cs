@@ -12,7 +12,14 @@ public static class PackageBundles
     {
         var bundles = Runtime.Current.Bundles();
         var bundle = bundles.Find(PanelManager.BundleOf(packName)) ?? bundles.LoadFromFile(PathOf(packName));
-        return bundle is null ? null : new BundlePackageFiles(bundle);
+        if (bundle is null)
+        {
+            Services.BrokenContent.Report(PathOf(packName));
+
+            return null;
+        }
+
+        return new BundlePackageFiles(bundle);
     }
 
     /// <summary>Loads the package's bundle in the background; <paramref name="done"/> gets its files, or none.</summary>
@@ -26,7 +33,15 @@ public static class PackageBundles
         }
 
         var request = bundles.LoadFromFileAsync(PathOf(packName));
-        request.Completed += r => done(r.Bundle is null ? null : new BundlePackageFiles(r.Bundle));
+        request.Completed += r =>
+        {
+            if (r.Bundle is null)
+            {
+                Services.BrokenContent.Report(r.Path);
+            }
+
+            done(r.Bundle is null ? null : new BundlePackageFiles(r.Bundle));
+        };
         return request;
     }
 

@@ -169,10 +169,17 @@ public sealed partial class ResourceManager
             request = Runtime.Bundles().LoadFromFileAsync(path);
             yield return request;
             Log.Error((request.Bundle is null ? "重新加载也没得到" : request.IsDone ? "加载成功" : "还在加载") + path);
+            if (request.Bundle is null)
+            {
+                BrokenContent.Report(path);
+            }
         }
 
         Temp.Remove(name);
         m_DownloadingWWWs[name] = request;
+
+        // Taken in at once: what waits for the bundle goes on in this frame, not the next.
+        Settle();
     }
 
     /// <summary>Fetches one file of the content from the update server into the data folder.</summary>

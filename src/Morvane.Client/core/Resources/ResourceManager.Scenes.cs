@@ -22,12 +22,22 @@ public sealed partial class ResourceManager
     {
         var bundle = abname.ToLowerInvariant();
         var operation = LoadLevelAsync(bundle, assetName, isAdditive);
-        yield return operation;
+        scenesReading.Add(operation.AssetBundleName);
+        try
+        {
+            yield return operation;
+        }
+        finally
+        {
+            scenesReading.Remove(operation.AssetBundleName);
+        }
+
         Util.Log("Finish loading scene " + assetName + " at frame " + Runtime.Time.FrameCount);
         var failure = operation.Failure;
         var scenes = LuaHelper.GetSceneManager();
         if (!isAdditive && scenes is not null)
         {
+            scenes.MapReading = false;
             if (failure is not null)
             {
                 scenes.OnMapSceneFailed(assetName, failure);

@@ -5,7 +5,7 @@ public sealed partial class ResourceManager
     /// <summary>Releases one request for the bundle; forced, it goes at once with every asset loaded from it.</summary>
     public void UnloadAssetBundleInternal(string assetBundleName, bool bUnloadTrue)
     {
-        if (assetBundleName.Contains("shader/", StringComparison.Ordinal))
+        if (assetBundleName.Contains(ShaderBundlePrefix, StringComparison.Ordinal))
         {
             return;
         }
@@ -44,15 +44,28 @@ public sealed partial class ResourceManager
         }
     }
 
-    /// <summary>Unloads every bundle but the manifest's and the shaders', in two passes so that dependents go too.</summary>
+    /// <summary>
+    /// Unloads every bundle but the manifest's, the shaders' and those that a scene load still reads (a map announced
+    /// while the last one loads starts its load over it), in two passes so that dependents go too.
+    /// </summary>
     public void UnloadAllUnuseAssetBundle()
     {
+        var kept = new HashSet<string>(StringComparer.Ordinal) { AppConst.AssetDir };
+        foreach (var scene in scenesReading)
+        {
+            kept.Add(scene);
+            if (m_Dependencies.TryGetValue(scene, out var dependencies))
+            {
+                kept.UnionWith(dependencies);
+            }
+        }
+
         for (var pass = 0; pass < 2; pass++)
         {
             var names = new List<string>();
             foreach (var name in m_LoadedAssetBundles.Keys)
             {
-                if (name != AppConst.AssetDir)
+                if (!kept.Contains(name))
                 {
                     names.Add(name);
                 }

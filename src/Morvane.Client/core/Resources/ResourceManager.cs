@@ -20,6 +20,9 @@ public sealed partial class ResourceManager : Manager, IUpdatable
     internal readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
     private readonly List<string> keysToRemove = [];
 
+    /// <summary>Scene bundles that a scene load is reading now, once per load: no sweep may take them or their dependencies.</summary>
+    private readonly List<string> scenesReading = [];
+
     /// <summary>Bundles whose file load is running.</summary>
     [Lua.LuaExport]
     public Dictionary<string, int> Temp { get; } = new(StringComparer.Ordinal);
@@ -30,12 +33,13 @@ public sealed partial class ResourceManager : Manager, IUpdatable
         set => m_AssetBundleManifest = value;
     }
 
-    /// <summary>Loads the manifest bundle and its manifest; yield it to wait.</summary>
+    /// <summary>Loads the manifest bundle and its manifest, then every shader bundle; yield it to wait.</summary>
     [Lua.LuaExport]
     public IEnumerator LoadAssetBundleManifest()
     {
         var op = Initialize(AppConst.AssetDir);
         yield return op;
+        yield return StartTask(LoadShaderBundles());
     }
 
     /// <summary>The bundle's record once it and its dependencies are ready; <paramref name="error"/> tells of a failure.</summary>
@@ -74,7 +78,10 @@ public sealed partial class ResourceManager : Manager, IUpdatable
         return bundle;
     }
 
-    void IUpdatable.Update()
+    void IUpdatable.Update() => Settle();
+
+    /// <summary>Takes in the bundle files that have arrived and moves the operations that wait for them on.</summary>
+    private void Settle()
     {
         keysToRemove.Clear();
         foreach (var (name, request) in m_DownloadingWWWs)

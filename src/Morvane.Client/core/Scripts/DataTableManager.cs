@@ -1,4 +1,5 @@
 using System.Globalization;
+using Morvane.Actions;
 
 namespace Morvane.Core;
 
@@ -41,7 +42,7 @@ public sealed class DataTableManager : Manager
             {
                 var cd = ToInt(row["cd_time"]);
                 var delays = row[sex == 2 ? "delay_times_2" : "delay_times_1"] as string;
-                SkillTable.Add(ToInt(key), new SkillRecord(cd / 1000, ParseDelays(delays)));
+                DataManager.Instance.AddSkillData(ToInt(key), new SkillData { cdTime = cd / 1000, delay_times = ParseDelays(delays) });
             }
         }
     }
@@ -72,18 +73,4 @@ public sealed class DataTableManager : Manager
         string s when int.TryParse(s, out var i) => i,
         _ => 0,
     };
-}
-
-/// <summary>One skill's cooldown in whole seconds and its hit delays.</summary>
-public readonly record struct SkillRecord(int CdTime, float[]? DelayTimes);
-
-/// <summary>
-/// The skill table that the import fills, kept for the run. The character-action library reads it through its own
-/// skill records; until that library is in, this is where the imported values stand.
-/// </summary>
-public static class SkillTable
-{
-    public static IReadOnlyDictionary<int, SkillRecord> All => Runtime.Current.Local<Dictionary<int, SkillRecord>>();
-
-    internal static void Add(int id, SkillRecord record) => Runtime.Current.Local<Dictionary<int, SkillRecord>>()[id] = record;
 }

@@ -8,6 +8,7 @@ public sealed class LuaLoader : Lua.IScriptSource
 {
     public readonly Dictionary<string, Bundle> assetBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Bundle?> searchBundles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> unreadable = new(StringComparer.Ordinal);
     private readonly Lua.SearchPathSource looseFiles = new();
 
     public bool beZip = AppConst.LuaBundleMode;
@@ -36,6 +37,14 @@ public sealed class LuaLoader : Lua.IScriptSource
         var searchName = bundleName.Replace("lua/", "", StringComparison.Ordinal)
             .Replace(AppConst.ExtName, "", StringComparison.Ordinal).ToLowerInvariant();
         searchBundles[searchName] = bundle;
+        if (bundle is null)
+        {
+            unreadable[searchName] = path;
+        }
+        else
+        {
+            unreadable.Remove(searchName);
+        }
     }
 
     public byte[]? Read(string name)
@@ -48,6 +57,12 @@ public sealed class LuaLoader : Lua.IScriptSource
         var (searchName, asset) = Locate(name);
         if (!searchBundles.TryGetValue(searchName, out var bundle) || bundle is null)
         {
+            // Some listed bundles are optional: a missing or damaged one is reported once a script is wanted from it.
+            if (unreadable.TryGetValue(searchName, out var path))
+            {
+                Services.BrokenContent.Report(path);
+            }
+
             return null;
         }
 

@@ -14,6 +14,7 @@ namespace Morvane.Core;
 [LuaExportType(typeof(UiProgressBar), "Value", "Max")]
 [LuaExportType(typeof(UiController), "SelectedIndex", "PageCount")]
 [LuaExportType(typeof(UiEventListener), "Add", "Set", "Clear")]
+[LuaExportType(typeof(UiModelHolder), "SetModel", "Model")]
 internal static class ToolkitExports
 {
 }

@@ -34,10 +34,17 @@ public static class ClientBoot
         ClientContent.Connect(runtime);
         Actions.ResetState.Register();
         runtime.BuiltIn().Mount(settings.Builtin);
+        var missing = MissingBuiltIns(settings.Builtin);
+        foreach (var name in missing)
+        {
+            runtime.Log.Error($"The built-in bundle '{name}' is missing; pack the content again.");
+        }
+
         var scenes = runtime.Scenes.BuiltInScenes;
         if (scenes.Count == 0)
         {
-            throw new InvalidOperationException($"The built-in folder {settings.Builtin} lists no scenes; pack the content again.");
+            var which = missing.Count > 0 ? " (missing: " + string.Join(", ", missing) + ")" : "";
+            throw new InvalidOperationException($"The built-in folder {settings.Builtin} lists no scenes{which}; pack the content again.");
         }
 
         var first = settings.Splash || scenes.Count < 2 ? 0 : 1;
@@ -45,5 +52,15 @@ public static class ClientBoot
         {
             throw new InvalidOperationException($"The built-in scene '{scenes[first]}' cannot be loaded; pack the content again.");
         }
+    }
+
+    /// <summary>Built-in bundles whose ".manifest" file the packer wrote beside them but which are gone.</summary>
+    private static List<string> MissingBuiltIns(string folder)
+    {
+        const string Suffix = ".manifest";
+        return Directory.Exists(folder)
+            ? [.. Directory.EnumerateFiles(folder, "*.unity3d" + Suffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+                .Where(f => !File.Exists(f[..^Suffix.Length])).Select(f => Path.GetRelativePath(folder, f[..^Suffix.Length]))]
+            : [];
     }
 }

@@ -1,0 +1,4 @@
+-- Flying pets: the creature each one is.
+return {
+  [1] = { id = 1, biology_id = 5001, name = "飞狐" },
+}

@@ -1,0 +1,4 @@
+-- Lingyu, the field around the body: its effect model.
+return {
+  [1] = { id = 1, model_id = 140201 },
+}

@@ -1,0 +1,4 @@
+-- Xianti, the glow about the body: its effect model.
+return {
+  [1] = { id = 1, model_id = 140301 },
+}
