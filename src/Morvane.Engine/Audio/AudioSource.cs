@@ -36,7 +36,7 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into its clip.</summary>
     public float Time => Voices?.MainVoice(this)?.Position ?? 0f;
 
-    /// <summary>Set on the sources that <see cref="PlayClipAtPoint"/> makes: their object goes when the sound ends.</summary>
+    /// <summary>Set on the sources that <see cref="PlayClipAtPoint"/> makes: their object is put away when the sound ends.</summary>
     internal bool EndsWithItsSound { get; private set; }
 
     private AudioSystem? Voices => IsDestroyed ? null : AudioSystem.Of(Runtime);
@@ -46,6 +46,17 @@ public sealed class AudioSource : Component
     {
         if (!clip.Exists())
         {
+            return;
+        }
+
+        var runtime = Runtime.Current;
+        if (AudioSystem.Of(runtime).TakeIdleOneShot(runtime.Scenes.Active) is { } idle)
+        {
+            // Switched on, it plays its new clip as a source that plays on awake does.
+            idle.Transform.Position = position;
+            idle.Clip = clip;
+            idle.Volume = volume;
+            idle.Entity.SetActive(true);
             return;
         }
 

@@ -26,6 +26,10 @@ public sealed class AudioSystem : IFrameSystem
     private readonly List<Voice> voices = [];
     private readonly List<AudioListener> listeners = [];
 
+    // Sounds at a point end all the time: their objects are switched off and used again, not made anew for each.
+    private readonly List<AudioSource> ended = [];
+    private readonly Stack<AudioSource> idleOneShots = [];
+
     private AudioSystem()
     {
     }
@@ -85,6 +89,53 @@ public sealed class AudioSystem : IFrameSystem
         }
 
         Output?.Tick();
+        PutAwayEnded();
+    }
+
+    /// <summary>A put-away sound-at-a-point object of <paramref name="scene"/>, or none; those of other scenes go.</summary>
+    internal AudioSource? TakeIdleOneShot(Scene? scene)
+    {
+        while (idleOneShots.TryPop(out var source))
+        {
+            if (source.IsDestroyed || source.Entity.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (source.Entity.Scene == scene && source.Transform.Parent is null)
+            {
+                return source;
+            }
+
+            EngineObject.Destroy(source.Entity);
+        }
+
+        return null;
+    }
+
+    // After the walk over the voices, since switching a source off stops, and so removes, its voices.
+    private void PutAwayEnded()
+    {
+        foreach (var source in ended)
+        {
+            if (source.IsDestroyed)
+            {
+                continue;
+            }
+
+            // One that something else switched off is not the pool's to keep.
+            if (source.Entity.ActiveSelf)
+            {
+                source.Entity.SetActive(false);
+                idleOneShots.Push(source);
+            }
+            else
+            {
+                EngineObject.Destroy(source.Entity);
+            }
+        }
+
+        ended.Clear();
     }
 
     internal void Play(AudioSource source, AudioClip clip, bool loop, bool oneShot, float volumeScale)
@@ -152,9 +203,9 @@ public sealed class AudioSystem : IFrameSystem
         }
 
         // Real time, not game time, decides when a sound at a point is over.
-        if (v.Source.EndsWithItsSound && !v.Source.IsDestroyed)
+        if (v.Source.EndsWithItsSound && !v.Source.IsDestroyed && !ended.Contains(v.Source))
         {
-            EngineObject.Destroy(v.Source.Entity);
+            ended.Add(v.Source);
         }
     }
 

@@ -5,6 +5,9 @@ internal sealed class Destroyer(Runtime runtime)
 {
     private readonly List<(EngineObject Target, float Due)> pending = [];
 
+    // Kept between frames: most frames something waits for a later time and nothing is due.
+    private readonly List<EngineObject> dueNow = [];
+
     public void Schedule(EngineObject target, float delay)
     {
         var due = delay <= 0f ? float.NegativeInfinity : runtime.Time.GameTime + delay;
@@ -20,19 +23,32 @@ internal sealed class Destroyer(Runtime runtime)
         }
 
         var now = runtime.Time.GameTime;
-        var due = new List<EngineObject>();
-        for (var i = 0; i < pending.Count; i++)
+        var w = 0;
+        for (var r = 0; r < pending.Count; r++)
         {
-            if (pending[i].Due <= now)
+            if (pending[r].Due <= now)
             {
-                due.Add(pending[i].Target);
-                pending.RemoveAt(i--);
+                dueNow.Add(pending[r].Target);
+            }
+            else
+            {
+                pending[w++] = pending[r];
             }
         }
 
-        foreach (var target in due)
+        pending.RemoveRange(w, pending.Count - w);
+
+        // A destruction may ask for more; those join the pending list for a later frame.
+        try
         {
-            EngineObject.DestroyImmediate(target);
+            foreach (var target in dueNow)
+            {
+                EngineObject.DestroyImmediate(target);
+            }
+        }
+        finally
+        {
+            dueNow.Clear();
         }
     }
 

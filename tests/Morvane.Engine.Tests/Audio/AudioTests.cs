@@ -218,7 +218,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void A_sound_at_a_point_is_placed_around_the_listener_and_its_object_ends_with_it()
+    public void A_sound_at_a_point_is_placed_around_the_listener_and_its_object_is_put_away_with_it_for_the_next()
     {
         var camera = new Entity("Main Camera");
         camera.AddComponent<AudioListener>();
@@ -241,7 +241,13 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(2, run.Runtime.Scenes.Active.Roots.Count(r => r.Name == "One shot audio"));
         run.Step(3);
         Assert.Empty(output.Playing);
-        Assert.DoesNotContain(run.Runtime.Scenes.Active.Roots, r => r.Name == "One shot audio");
+        Assert.DoesNotContain(run.Runtime.Scenes.Active.Roots, r => r.Name == "One shot audio" && r.ActiveSelf);
+
+        // The next sound at a point plays from one of them, at its own place and loudness.
+        AudioSource.PlayClipAtPoint(Tone("again", 1f), new Vector3(-10f, 0, 0), 0.5f);
+        Assert.Equal(0.05f, output.Playing.Values.Single().Mix.Volume, 4);
+        Assert.Equal(2, run.Runtime.Scenes.Active.Roots.Count(r => r.Name == "One shot audio"));
+        Assert.Single(run.Runtime.Scenes.Active.Roots, r => r.Name == "One shot audio" && r.ActiveSelf);
     }
 
     [Fact]
