@@ -15,6 +15,8 @@ public sealed partial class Stage
     public const string RootObjectName = "UI Root";
 
     private ContentScale contentScale = ContentScale.ConstantPixels;
+    private readonly UiDrawList drawList;
+    private bool painted;
 
     private Stage(Runtime runtime)
     {
@@ -26,8 +28,8 @@ public sealed partial class Stage
         Root = new StageRoot { Name = RootObjectName };
         Root.Entity.Transform.SetParent(CameraObject.Transform, worldPositionStays: false);
         Root.UpdateEntityActive();
-        DrawList = new UiDrawList();
-        Painter = new UiPainter(DrawList);
+        drawList = new UiDrawList();
+        Painter = new UiPainter(drawList);
         Device = runtime.Device();
         Input = runtime.Input();
         UiFrame.Ensure(runtime);
@@ -66,8 +68,27 @@ public sealed partial class Stage
         set => CameraObject.SetActive(value);
     }
 
-    /// <summary>What the UI draws this frame, made in the UI phase; the window draws it over the world.</summary>
-    public UiDrawList DrawList { get; }
+    /// <summary>
+    /// What the UI draws this frame, laid out in the UI phase and painted when first asked for after it; the window
+    /// draws it over the world, and a run without one paints nothing.
+    /// </summary>
+    public UiDrawList DrawList
+    {
+        get
+        {
+            if (!painted)
+            {
+                painted = true;
+                drawList.Clear();
+                if (Active)
+                {
+                    Painter.Paint(this);
+                }
+            }
+
+            return drawList;
+        }
+    }
 
     internal UiPainter Painter { get; }
 
@@ -106,16 +127,16 @@ public sealed partial class Stage
     /// <summary>The deepest touchable display object at a stage point, or none.</summary>
     public UiObject? HitTest(Vector2 stagePoint) => Active ? Root.HitTest(stagePoint) : null;
 
-    /// <summary>Lays out what changed and makes this frame's draw list.</summary>
+    /// <summary>Lays out what changed; this frame's draw list is made anew when next asked for.</summary>
     internal void Update()
     {
-        DrawList.Clear();
         if (Active)
         {
             // Texts that size themselves settle first, so that what follows their size is placed before drawing.
             Settle(Root);
-            Painter.Paint(this);
         }
+
+        painted = false;
     }
 
     private static void Settle(UiObject obj)

@@ -74,6 +74,13 @@ public sealed partial class Graphics
             }
 
             r.SeenFrame = frame;
+
+            // Without a device nothing is drawn: what was seen is all that a run without a window needs.
+            if (Device is null)
+            {
+                continue;
+            }
+
             var world = r.WorldMatrixFor(camera);
             var distance = (bounds.Center - view.Position).LengthSquared();
             var subMeshes = Math.Max(1, mesh.SubMeshes.Length);
@@ -105,6 +112,11 @@ public sealed partial class Graphics
                 };
                 (material.IsTransparent ? view.Transparent : view.Opaque).Add(item);
             }
+        }
+
+        if (Device is null)
+        {
+            return;
         }
 
         view.Opaque.Sort(OpaqueOrder);
