@@ -17,7 +17,8 @@ internal sealed class CrowdClient : IDisposable
     private const double FrameSeconds = 1.0 / 30;
 
     private readonly string folder = Directory.CreateTempSubdirectory("morvane-crowd-").FullName;
-    private readonly GameServer server = new(log: _ => { });
+    // The crowd alone round the hero: the map's own wanderers and monsters stay away, so it is exactly the crowd sent.
+    private readonly GameServer server = new(log: _ => { }, settings: new WorldSettings { Inhabited = false });
     private readonly UiOverlayPass? ui;
 
     public CrowdClient(bool headless)
@@ -71,9 +72,10 @@ internal sealed class CrowdClient : IDisposable
     /// <summary>One frame at 30 a second: the frame's own work is timed, and the rest of its time waited out.</summary>
     public double Frame()
     {
-        var watch = Stopwatch.StartNew();
+        // A time stamp, not a stopwatch: the steady figure counts every byte that a frame allocates.
+        var start = Stopwatch.GetTimestamp();
         Host.Step();
-        var work = watch.Elapsed.TotalSeconds;
+        var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var rest = FrameSeconds - work;
         if (rest > 0)
         {
