@@ -6,11 +6,13 @@ namespace Morvane.Engine.Animation;
 /// The animation phase of a run: animators (and their clip events), then the attachments that follow joints,
 /// then particles, so that effects hung on a bone emit from where the bone is this frame.
 /// </summary>
-public sealed class AnimationSystem : IFrameSystem
+public sealed class AnimationSystem : IFrameSystem, IDisposable
 {
     private readonly LiveList<Animator> animators = new();
     private readonly LiveList<JointFollower> followers = new();
     private readonly LiveList<ParticleSystem> particles = new();
+    private readonly List<AnimatorPlayback> moved = [];
+    private readonly PoseWorkers workers = new(PoseWorkers.HelpersForThisMachine);
 
     private AnimationSystem()
     {
@@ -27,10 +29,45 @@ public sealed class AnimationSystem : IFrameSystem
     public void Run(Runtime runtime)
     {
         var dt = runtime.Time.DeltaTime;
-        animators.ForEach(dt, static (a, dt) => a.Step(dt), runtime.Log, "animator");
-        followers.ForEach(dt, static (f, _) => f.Follow(), runtime.Log, "joint follower");
-        particles.ForEach(dt, static (p, dt) => p.Advance(dt), runtime.Log, "particle system");
+
+        // Each animator's time and transitions first, in order, since they call the states' hooks; then the poses,
+        // side by side; then, in order again, the poses put on the transforms and the clips' events raised.
+        moved.Clear();
+        animators.ForEach(this, dt, static (a, system, dt) =>
+        {
+            if (a.Advance(dt) is { } playback)
+            {
+                system.moved.Add(playback);
+            }
+        }, runtime.Log, "animator");
+
+        try
+        {
+            workers.Pose(moved);
+        }
+        catch (InvalidOperationException ex)
+        {
+            runtime.Log.Exception(ex, "posing the animators");
+        }
+
+        foreach (var playback in moved)
+        {
+            try
+            {
+                playback.Finish();
+            }
+            catch (Exception ex)
+            {
+                runtime.Log.Exception(ex, $"animator on '{playback.Name}'");
+            }
+        }
+
+        moved.Clear();
+        followers.ForEach(this, dt, static (f, _, _) => f.Follow(), runtime.Log, "joint follower");
+        particles.ForEach(this, dt, static (p, _, dt) => p.Advance(dt), runtime.Log, "particle system");
     }
+
+    public void Dispose() => workers.Dispose();
 
     internal void Add(Animator a) => animators.Add(a);
 
@@ -97,7 +134,7 @@ internal sealed class LiveList<T>
         }
     }
 
-    public void ForEach(float arg, Action<T, float> step, EngineLog log, string what)
+    public void ForEach<TState>(TState state, float arg, Action<T, TState, float> step, EngineLog log, string what)
     {
         // Members that join during the walk wait for the next one.
         walking = true;
@@ -112,7 +149,7 @@ internal sealed class LiveList<T>
 
             try
             {
-                step(item, arg);
+                step(item, state, arg);
             }
             catch (Exception ex)
             {

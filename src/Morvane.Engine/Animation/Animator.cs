@@ -127,7 +127,10 @@ public sealed class Animator : Component
     }
 
     /// <summary>One step of the animation phase.</summary>
-    internal void Step(float deltaTime) => Sync()?.Step(deltaTime * Speed);
+    internal bool PlaysFrom(AnimatorPlayback p) => playback == p;
+
+    /// <summary>The first part of a step: the playback to pose and finish, when it moved.</summary>
+    internal AnimatorPlayback? Advance(float deltaTime) => Sync() is { } p && p.Advance(deltaTime * Speed) ? p : null;
 
     /// <summary>The playback for the current controller, made or dropped as the controller and activity say.</summary>
     private AnimatorPlayback? Sync()

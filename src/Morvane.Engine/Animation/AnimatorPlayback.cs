@@ -49,6 +49,9 @@ internal sealed class AnimatorPlayback
 
     public AnimationController Controller { get; }
 
+    /// <summary>Its animator's object's name, for the log.</summary>
+    public string Name => animator.Name;
+
     public LayerRun[] Layers { get; }
 
     public void Request(int stateHash, string? name, int layer, float normalizedTime, float fadeSeconds)
@@ -122,11 +125,12 @@ internal sealed class AnimatorPlayback
 
     public bool InTransition(int layer) => (uint)layer < (uint)Layers.Length && Layers[layer].Next >= 0;
 
-    public void Step(float deltaTime)
+    /// <summary>Moves the layers' time and takes their transitions; false when culled or the animator went meanwhile.</summary>
+    public bool Advance(float deltaTime)
     {
         if (IsCulled())
         {
-            return;
+            return false;
         }
 
         windows.Clear();
@@ -135,14 +139,32 @@ internal sealed class AnimatorPlayback
             StepLayer(layer, deltaTime);
             if (animator.IsDestroyed || !animator.IsActiveAndEnabled)
             {
-                return;
+                return false;
             }
         }
 
+        return true;
+    }
+
+    /// <summary>Samples and blends the layers into the pose buffer. It touches nothing else, so playbacks pose side by side.</summary>
+    public void Pose()
+    {
         pose.Reset();
         foreach (var layer in Layers)
         {
             pose.Apply(layer);
+        }
+    }
+
+    /// <summary>
+    /// Puts the pose on the transforms and raises the clips' events, unless since it advanced the animator went or
+    /// plays from another playback.
+    /// </summary>
+    public void Finish()
+    {
+        if (animator.IsDestroyed || !animator.IsActiveAndEnabled || !animator.PlaysFrom(this))
+        {
+            return;
         }
 
         pose.Write();
