@@ -74,13 +74,15 @@ internal static class CrowdFigures
                 client.Frame();
             }
 
-            var before = GC.GetTotalAllocatedBytes(precise: true);
+            // The frames' own bytes, on the thread that runs them: the sample's server shares this process, and what
+            // it allocates is not the client's.
+            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < steadyFrames; i++)
             {
                 client.Frame();
             }
 
-            steady = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)steadyFrames;
+            steady = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steadyFrames;
         }
 
         return (p99, mean, steady);
