@@ -6,8 +6,8 @@ namespace Morvane.Engine.Animation;
 /// </summary>
 internal sealed class PoseWorkers : IDisposable
 {
-    // Below this many, waking the helpers costs more than they save.
-    private const int MinimumToShare = 16;
+    // Below this many, waking the helpers costs more than they save, and only a crowd keeps them busy.
+    private const int MinimumToShare = 64;
 
     private readonly Thread[] threads;
     private readonly SemaphoreSlim start = new(0);

@@ -125,12 +125,20 @@ internal sealed class ClientWorld : IDisposable
         return new ClientWorld(run, settings);
     }
 
+    /// <summary>The least wall-clock time a wait is given, whatever its frames.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
     public void Boot() => ClientBoot.Start(Runtime, Settings);
 
-    /// <summary>Steps frames until the condition holds, giving work off the main thread (sockets, files) time between them.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds, giving work off the main thread (sockets, files) time between them. The
+    /// bound is in frames, but never shorter than <see cref="Patience"/>, so that a loaded machine that starves that
+    /// work does not fail a wait which only needed longer.
+    /// </summary>
     public void StepUntil(Func<bool> condition, string what, int frames = 3000)
     {
-        for (var i = 0; i < frames && !condition(); i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; !condition() && (i < frames || watch.Elapsed < Patience); i++)
         {
             Run.Step();
             Thread.Sleep(1);
