@@ -11,6 +11,10 @@ if (args is [Morvane.Bench.Crowd.CrowdRss.Argument])
     return Morvane.Bench.Crowd.CrowdRss.ShowCrowdInWindow();
 }
 
+// Standard output carries the figures alone: what the clients under measure print goes to standard error.
+var figuresOut = Console.Out;
+Console.SetOut(Console.Error);
+
 var figures = Figures.All;
 var wanted = args.Length == 0 ? figures.Keys.ToArray() : args;
 var status = 0;
@@ -23,7 +27,9 @@ foreach (var name in wanted)
         continue;
     }
 
-    Console.WriteLine($"{name} {measure():0.###}");
+    var value = measure();
+    figuresOut.WriteLine($"{name} {value:0.###}");
+    figuresOut.Flush();
 }
 
 return status;

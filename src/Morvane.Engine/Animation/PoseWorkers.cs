@@ -30,30 +30,31 @@ internal sealed class PoseWorkers : IDisposable
     /// <summary>The helpers for this machine: one core is the main thread's, and four in all are plenty for a frame.</summary>
     public static int HelpersForThisMachine => Math.Clamp(Environment.ProcessorCount - 1, 0, 3);
 
-    /// <summary>Poses every playback of <paramref name="playbacks"/>; a failure of one is thrown here once all are done.</summary>
+    /// <summary>
+    /// Poses every playback of <paramref name="playbacks"/>; a failure of one leaves the others posed and is thrown
+    /// here once all are done.
+    /// </summary>
     public void Pose(List<AnimatorPlayback> playbacks)
     {
-        if (threads.Length == 0 || playbacks.Count < MinimumToShare || stopping)
-        {
-            foreach (var p in playbacks)
-            {
-                p.Pose();
-            }
-
-            return;
-        }
-
         work = playbacks;
         next = 0;
         failure = null;
-        done.Reset(threads.Length);
-        start.Release(threads.Length);
-        Share();
-        done.Wait();
+        if (threads.Length == 0 || playbacks.Count < MinimumToShare || stopping)
+        {
+            Share();
+        }
+        else
+        {
+            done.Reset(threads.Length);
+            start.Release(threads.Length);
+            Share();
+            done.Wait();
+        }
+
         work = [];
         if (failure is { } ex)
         {
-            throw new InvalidOperationException("A pose failed on a worker.", ex);
+            throw new InvalidOperationException("A pose failed.", ex);
         }
     }
 

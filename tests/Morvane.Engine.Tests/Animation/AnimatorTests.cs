@@ -356,4 +356,28 @@ public sealed class AnimatorTests : IDisposable
         run.Step();
         Assert.True(Numbers.IsFinite(hand.Transform.LocalPosition));
     }
+
+    [Fact]
+    public void A_crowd_of_animators_posed_side_by_side_each_shows_its_own_time()
+    {
+        // Enough animators for the pose workers to share them, each at a speed of its own.
+        var clip = Rig.Clock("walk", 1f);
+        var rigs = Enumerable.Range(0, 100).Select(i =>
+        {
+            var rig = Rig.Make("rig" + i);
+            Rig.Animate(rig, Rig.Machine([State("Base Layer.Walk", clip)])).Speed = 0.5f + (i * 0.005f);
+            return rig;
+        }).ToList();
+
+        for (var round = 1; round <= 3; round++)
+        {
+            run.Step(15);
+            for (var i = 0; i < rigs.Count; i++)
+            {
+                var expected = (round * 15 * Frame * (0.5f + (i * 0.005f))) % 1f;
+                var x = Rig.Bone(rigs[i]).X;
+                Assert.True(MathF.Abs(expected - x) < 1e-3f, $"rig {i} at {x}, not {expected}, after {round * 15} frames");
+            }
+        }
+    }
 }
