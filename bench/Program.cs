@@ -11,9 +11,9 @@ if (args is [Morvane.Bench.Crowd.CrowdRss.Argument])
     return Morvane.Bench.Crowd.CrowdRss.ShowCrowdInWindow();
 }
 
-// Standard output carries the figures alone: what the clients under measure print goes to standard error.
-var figuresOut = Console.Out;
-Console.SetOut(Console.Error);
+// Standard output carries the figures alone: what the clients under measure print, the scripts' own C-level
+// prints included, goes to standard error.
+var figuresOut = FigureOutput.TakeStandardOutput();
 
 var figures = Figures.All;
 var wanted = args.Length == 0 ? figures.Keys.ToArray() : args;
