@@ -89,13 +89,25 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal("DamageTextList", DamageTextMgr.inst.view.Name);
         // The sample server's live world may send the hero's HP meanwhile: it is held at 0 until the check has run.
         var hero = LuaHelper.GetObjectManager()!.GetMainPlayerData().mySelf!.GetComponent<Player>()!;
-        road.World.StepUntil(
-            () =>
-            {
-                hero.hp = 0;
-                return camera.GetComponent<GreyScreen>()!.Enabled;
-            },
-            "the grey screen of a dead arrival");
+        try
+        {
+            road.World.StepUntil(
+                () =>
+                {
+                    hero.hp = 0;
+                    return camera.GetComponent<GreyScreen>()!.Enabled;
+                },
+                "the grey screen of a dead arrival");
+        }
+        catch (Xunit.Sdk.XunitException ex)
+        {
+            // Seldom missed in whole runs, for a reason not yet found: what the cameras and the check were then.
+            var cameras = string.Join("; ", Camera.AllCameras.Select(c =>
+                $"'{c.Name}' of {c.Entity.Scene?.Name} tagged {c.Entity.Tag}, grey {c.GetComponent<GreyScreen>()?.Enabled}"));
+            Assert.Fail($"{ex.Message}\nThe main camera at arrival: '{camera.Name}' of {camera.Entity.Scene?.Name}, " +
+                        $"live {camera.Exists()}; now {Camera.Main?.Name} of {Camera.Main?.Entity.Scene?.Name}. Cameras: {cameras}. " +
+                        $"The check pending: {SceneRoad.Scenes.IsInvoking(SceneManager.CheckMainPlayerIsDeadCall)}; scene {SceneManager.sceneID}.");
+        }
 
         // Leaving the map drops every head bar and the pending check.
         road.World.StepUntil(() => HeadInfoMgr.Instance.playerHeadInfos.Count > 0, "the main player's bar");
