@@ -7,49 +7,15 @@ namespace Morvane.Client.Tests.Net;
 /// <summary>Fighting on the sample server over loopback: monsters, drops, death and relive, with the world stepped by hand.</summary>
 public sealed class SampleServerCombatTests : IAsyncDisposable
 {
-    private readonly Runtime run = new();
-    private readonly List<string> serverLines = [];
-    private readonly GameServer server;
-    private readonly List<WorldPlayer> players = [];
+    private readonly SteppedServer world = new(seed: 11);
 
-    public SampleServerCombatTests()
-    {
-        server = new GameServer(0, line =>
-        {
-            lock (serverLines)
-            {
-                serverLines.Add(line);
-            }
-        }, WorldSettings.Manual(seed: 11));
-        server.Start();
-    }
+    private GameServer Server => world.Server;
 
-    public async ValueTask DisposeAsync()
-    {
-        foreach (var p in players)
-        {
-            p.AssertWellFormed();
-            p.Dispose();
-        }
+    public ValueTask DisposeAsync() => world.DisposeAsync();
 
-        await server.DisposeAsync();
-        run.Dispose();
-    }
+    private WorldPlayer Join(string account) => world.Join(account);
 
-    private WorldPlayer Join(string account)
-    {
-        var player = WorldPlayer.Join(server, account, 1);
-        players.Add(player);
-        return player;
-    }
-
-    private bool Logged(string text)
-    {
-        lock (serverLines)
-        {
-            return serverLines.Any(l => l.Contains(text, StringComparison.Ordinal));
-        }
-    }
+    private bool Logged(string text) => world.Logged(text);
 
     private static void StandAt(WorldPlayer p, Vector3 at)
     {
@@ -75,7 +41,7 @@ public sealed class SampleServerCombatTests : IAsyncDisposable
         // Near it, the monster runs up and strikes.
         var mark = a.Mark;
         StandAt(a, spot);
-        await server.StepAsync(3);
+        await Server.StepAsync(3);
         a.Sync();
         var chase = a.Since<SCObjectMove>(MessageType.SC_OBJECT_MOVE_TYPE, mark).First(m => m.moveData!.uid == crag.uid).moveData!;
         Assert.Equal((3, 1, 3.2f), (chase.objecType, chase.moveType, chase.moveSpeed));
@@ -125,7 +91,7 @@ public sealed class SampleServerCombatTests : IAsyncDisposable
         Assert.True(Logged("none of 1 asked items can be picked up"));
 
         // The body goes; the drop becomes anyone's; the killer picks it up and the other sees it go.
-        await server.StepAsync(GameWorld.OwnedSeconds + 0.5);
+        await Server.StepAsync(GameWorld.OwnedSeconds + 0.5);
         a.Sync();
         b.Sync();
         var exit = a.Since<SCObjectExitScope>(MessageType.SC_OBJECT_EXIT_SCOPE_TYPE, mark).SelectMany(e => e.exitObjectList).Single(e => e.uid == crag.uid);
@@ -143,7 +109,7 @@ public sealed class SampleServerCombatTests : IAsyncDisposable
 
         // It comes back home, whole.
         mark = a.Mark;
-        await server.StepAsync(GameWorld.ReturnSeconds);
+        await Server.StepAsync(GameWorld.ReturnSeconds);
         a.Sync();
         var back = a.Since<SCObjectEnterScope>(MessageType.SC_OBJECT_ENTER_SCOPE_TYPE, mark).SelectMany(m => m.monsterDataList).Single(m => m.uid == crag.uid);
         Assert.Equal((600L, home.X, home.Z, true), (back.hp, back.curPos!.posX, back.curPos.posZ, back.enemy));
@@ -165,7 +131,7 @@ public sealed class SampleServerCombatTests : IAsyncDisposable
         var bMark = b.Mark;
         a.Ride();
         StandAt(a, spot);
-        await server.StepAsync(90);
+        await Server.StepAsync(90);
         a.Sync();
         var blows = Damage(a, mark).Where(d => d.uid == a.Uid).ToList();
         Assert.Equal(0, blows[^1].hp);
@@ -199,7 +165,7 @@ public sealed class SampleServerCombatTests : IAsyncDisposable
         b.WaitFor<SCPlayerRelive>(MessageType.SC_PLAYER_RELIVE_TYPE, m => m.reliveData!.uid == a.Uid, bMark);
 
         // Struck down again where the boss can reach, it asks for the other relive and stands at the map's entry.
-        await server.StepAsync(90);
+        await Server.StepAsync(90);
         a.Sync();
         Assert.Equal(0, Damage(a, dead).Last(d => d.uid == a.Uid).hp);
         var again = a.Mark;
@@ -242,7 +208,7 @@ public sealed class SampleServerCombatTests : IAsyncDisposable
         var at = new Vector3(elder.curPos!.posX, 0, elder.curPos.posZ + 1);
         StandAt(a, at);
         a.Sender.SendPlayerAttack(a.Uid, at, 180, 3000);
-        await server.StepAsync(10);
+        await Server.StepAsync(10);
         a.Sync();
         Assert.DoesNotContain(Damage(a, mark), d => d.uid == elder.uid);
         Assert.DoesNotContain(a.Since<SCObjectAttack>(MessageType.SC_OBJECT_ATTACK_TYPE, mark), m => m.attackData!.uid == elder.uid);

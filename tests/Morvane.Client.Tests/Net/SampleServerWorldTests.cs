@@ -8,49 +8,15 @@ namespace Morvane.Client.Tests.Net;
 /// <summary>The sample server's world over loopback: views, wanderers, maps and portals, with the world stepped by hand.</summary>
 public sealed class SampleServerWorldTests : IAsyncDisposable
 {
-    private readonly Runtime run = new();
-    private readonly List<string> serverLines = [];
-    private readonly GameServer server;
-    private readonly List<WorldPlayer> players = [];
+    private readonly SteppedServer world = new(seed: 7);
 
-    public SampleServerWorldTests()
-    {
-        server = new GameServer(0, line =>
-        {
-            lock (serverLines)
-            {
-                serverLines.Add(line);
-            }
-        }, WorldSettings.Manual(seed: 7));
-        server.Start();
-    }
+    private GameServer Server => world.Server;
 
-    public async ValueTask DisposeAsync()
-    {
-        foreach (var p in players)
-        {
-            p.AssertWellFormed();
-            p.Dispose();
-        }
+    public ValueTask DisposeAsync() => world.DisposeAsync();
 
-        await server.DisposeAsync();
-        run.Dispose();
-    }
+    private WorldPlayer Join(string account, int map = 1) => world.Join(account, map);
 
-    private WorldPlayer Join(string account, int map = 1)
-    {
-        var player = WorldPlayer.Join(server, account, map);
-        players.Add(player);
-        return player;
-    }
-
-    private bool Logged(string text)
-    {
-        lock (serverLines)
-        {
-            return serverLines.Any(l => l.Contains(text, StringComparison.Ordinal));
-        }
-    }
+    private bool Logged(string text) => world.Logged(text);
 
     [Fact]
     public void Two_players_see_each_other_arrive_move_and_leave()
@@ -92,7 +58,7 @@ public sealed class SampleServerWorldTests : IAsyncDisposable
 
         // Long enough for every wanderer's round to reach its transformation.
         var mark = a.Mark;
-        await server.StepAsync(60);
+        await Server.StepAsync(60);
         a.Sync();
 
         var moves = a.Since<SCObjectMove>(MessageType.SC_OBJECT_MOVE_TYPE, mark).Select(m => m.moveData!).ToList();
@@ -198,7 +164,7 @@ public sealed class SampleServerWorldTests : IAsyncDisposable
 
         var sink = new RecordingSink();
         var stranger = new SocketClient(sink);
-        stranger.ConnectServer(Loopback.Host, server.Port);
+        stranger.ConnectServer(Loopback.Host, Server.Port);
         sink.WaitForId(Protocal.Connect);
         var ride = new ByteBuffer();
         ride.WriteShort(SampleMessages.Ride);
