@@ -223,9 +223,10 @@ public sealed partial class ObjectManager
 
     /// <summary>
     /// Builds the stand-alone clone of the main player for scripted camera scenes and hands its model, still hidden, to
-    /// <paramref name="doAction"/> once its scene controller has arrived. The clone is not registered anywhere.
+    /// <paramref name="doAction"/> once its scene controller has arrived. The clone is not registered anywhere. A build
+    /// that ends without its model or controller destroys the clone and tells <paramref name="failed"/>.
     /// </summary>
-    public void LoadScenePlayer(Action<Entity>? doAction)
+    public void LoadScenePlayer(Action<Entity>? doAction, Action? failed = null)
     {
         var data = mainPlayerData.baseData;
         var show = data.showData;
@@ -239,11 +240,21 @@ public sealed partial class ObjectManager
 
         clone.Transform.SetParent(mainPlayerPoint.Transform, false);
         clone.Transform.Position = Vector3.Zero;
-        var what = "the scene player";
+        void End(string why)
+        {
+            Ended("the scene player")(why);
+            if (clone.Exists())
+            {
+                EngineObject.Destroy(clone);
+            }
+
+            failed?.Invoke();
+        }
+
         var modelID = BaseModelId(job, sex, show.clothesID);
         if (ReadModelRow(modelID) is not { } row)
         {
-            Ended(what)("model " + Dec(modelID) + " has no row in " + ModelTable);
+            End("model " + Dec(modelID) + " has no row in " + ModelTable);
             return;
         }
 
@@ -251,7 +262,7 @@ public sealed partial class ObjectManager
         {
             if (asset is not Template template)
             {
-                Ended(what)("the model " + row.model + " is not an object template");
+                End("the model " + row.model + " is not an object template");
                 return;
             }
 
@@ -275,10 +286,10 @@ public sealed partial class ObjectManager
                 }
 
                 doAction?.Invoke(model);
-            }, Ended(what));
+            }, End);
             var aniCtrl = clone.GetComponentInChildren<MainPlayerAniController>(includeInactive: true);
             SetPlayerWeapon(clone, aniCtrl, show.uid, job, sex, show.weaponID, show.weaponWaken, false);
             SetPlayerClothes(clone, job, sex, show.clothesID, false, false, null);
-        }, Ended(what));
+        }, End);
     }
 }

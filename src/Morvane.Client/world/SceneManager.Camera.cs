@@ -24,12 +24,6 @@ public sealed partial class SceneManager
     public const float StoppedAcceleration = 0f;
     public const float WalkingAcceleration = 9999f;
 
-    /// <summary>
-    /// How long a portal animation waits for its cut-scene clone before it gives the camera back. A failed load never
-    /// calls back, so the clone counts as missing once this has passed and no asset load is under way.
-    /// </summary>
-    public const float CloneWait = 3f;
-    private const float LoadsSettleWait = 0.25f;
 
     private const string BaseLayer = "Base Layer.";
     private const string JobClipPrefix = "10";
@@ -61,9 +55,6 @@ public sealed partial class SceneManager
 
     /// <summary>Counts portal animations, so that a clone arriving after its animation gave up is thrown away.</summary>
     private int jumpSeq;
-
-    private static bool LoadsInFlight =>
-        Core.LuaHelper.GetResManager() is { } r && (r.m_InProgressOperations.Count > 0 || r.m_DownloadingWWWs.Count > 0);
 
     private static Entity? MainPlayerRoot => Core.LuaHelper.GetObjectManager()?.GetMainPlayerData().mySelf;
 
@@ -392,40 +383,20 @@ public sealed partial class SceneManager
         }
 
         var seq = ++jumpSeq;
-        Invoke(nameof(CloneMissing), CloneMissing, CloneWait);
-        objects.LoadScenePlayer(model => OnJumpClone(seq, id, portalID, aniName, model));
+        objects.LoadScenePlayer(model => OnJumpClone(seq, id, portalID, aniName, model), () => CloneMissing(seq));
     }
 
-    /// <summary>The cut-scene clone never came: the portal animation gives the camera and the player back.</summary>
-    private void CloneMissing()
+    /// <summary>The cut-scene clone could not be built: the portal animation gives the camera and the player back.</summary>
+    private void CloneMissing(int seq)
     {
-        if (LoadsInFlight)
+        if (seq != jumpSeq)
         {
-            Invoke(nameof(CloneMissing), CloneMissing, LoadsSettleWait);
             return;
         }
 
         jumpSeq++;
-        Log.Warning("Portal animation: the cut-scene clone of the main player did not arrive; the camera goes back to the player.");
-        DropEmptyClones();
+        Log.Warning("Portal animation: the cut-scene clone of the main player could not be built; the camera goes back to the player.");
         GiveBackCamera(tellScripts: false);
-    }
-
-    /// <summary>Clone roots whose model never came stay empty; they go with the animation that waited for them.</summary>
-    private static void DropEmptyClones()
-    {
-        if (MainPlayerRoot?.Transform.Parent is not { } parent)
-        {
-            return;
-        }
-
-        foreach (var child in parent.Children)
-        {
-            if (child.Entity.Name == ScenePlayerName && child.ChildCount == 0)
-            {
-                EngineObject.Destroy(child.Entity);
-            }
-        }
     }
 
     private void OnJumpClone(int seq, int id, int portalID, string aniName, Entity model)
@@ -436,7 +407,6 @@ public sealed partial class SceneManager
             return;
         }
 
-        CancelInvoke(nameof(CloneMissing));
         if (sceneJumpFxDic.TryGetValue(id - 1, out var fx) && fx.Exists())
         {
             PlayJump(id, portalID, aniName, model, fx);
@@ -587,9 +557,6 @@ public sealed partial class SceneManager
         // Pieces still on their way belong to the map that is going.
         jumpSeq++;
         prepareSeq++;
-        prepareDone = null;
-        CancelInvoke(nameof(CloneMissing));
-        CancelInvoke(nameof(PrepareTimedOut));
     }
 
     /// <summary>
@@ -611,12 +578,10 @@ public sealed partial class SceneManager
             if (!done && seq == prepareSeq)
             {
                 done = true;
-                CancelInvoke(nameof(PrepareTimedOut));
                 then();
             }
         }
 
-        prepareDone = Finish;
         resources.LoadPrefab(AppConst.animatorOverrideFileName, CameraAniController, _ =>
             resources.LoadPrefab(PortalEffectFolder, FirstPortalEffect, asset =>
             {
@@ -638,7 +603,6 @@ public sealed partial class SceneManager
                     return;
                 }
 
-                Invoke(nameof(PrepareTimedOut), PrepareTimedOut, CloneWait);
                 objects.LoadScenePlayer(model =>
                 {
                     if (done || seq != prepareSeq)
@@ -649,27 +613,20 @@ public sealed partial class SceneManager
 
                     sceneModel = model;
                     Finish();
+                }, () =>
+                {
+                    if (seq == prepareSeq)
+                    {
+                        Log.Warning("The first portal's cut-scene clone could not be built; the map is entered without it.");
+                    }
+
+                    Finish();
                 });
             }, Finish), Finish);
     }
 
-    private Action? prepareDone;
-
     /// <summary>Counts load-end preparations, so that one overtaken by a scene change does nothing more.</summary>
     private int prepareSeq;
-
-    private void PrepareTimedOut()
-    {
-        if (LoadsInFlight)
-        {
-            Invoke(nameof(PrepareTimedOut), PrepareTimedOut, LoadsSettleWait);
-            return;
-        }
-
-        Log.Warning("The first portal's cut-scene clone did not arrive; the map is entered without it.");
-        prepareDone?.Invoke();
-        prepareDone = null;
-    }
 
     private static void DropClone(Entity model)
     {

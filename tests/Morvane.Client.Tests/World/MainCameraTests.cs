@@ -153,12 +153,12 @@ public sealed class MainCameraTests : IDisposable
         "DataTableManager.GetAllData('portalData')[9] = { id = 9, jingtou_id = 9 }; " +
         "DataTableManager.GetAllData('jingtoudonghuaData')[9] = { id = 9, resources = 'jingtou_3' }");
 
-    /// <summary>The row of the main player's base model goes, so that no cut-scene clone can be built.</summary>
-    private static void DropTheModelRow()
+    /// <summary>The main player's base model names an asset that the content lacks, so that no cut-scene clone can be built.</summary>
+    private static void LoseTheModel()
     {
         var data = LuaHelper.GetObjectManager()!.GetMainPlayerData().baseData;
         var id = Morvane.Objects.ObjectManager.BaseModelId(data.job, data.sex, data.showData.clothesID);
-        PlayedMap.Lua.DoString($"DataTableManager.GetAllData('modelData')[{id}] = nil");
+        PlayedMap.Lua.DoString($"DataTableManager.GetAllData('modelData')[{id}].model = 'no_such_model'");
     }
 
     /// <summary>The cut-scene clones under the main player's point, the first portal's prepared one first.</summary>
@@ -177,23 +177,19 @@ public sealed class MainCameraTests : IDisposable
         AddPortalWithoutEffect();
         if (call == "PlaySceneJumpAni(2)")
         {
-            DropTheModelRow();
+            LoseTheModel();
         }
 
         var before = Clones();
         PlayedMap.Lua.DoString("MainCtrl.states = {}; Morvane.LuaHelper.GetSceneManager():" + call);
         Assert.True(SceneManager.bInCameraAni);
-        // The clone's wait gives up once no load is running: loads are file work off the main thread, so the frames go on
-        // until it has, not for a fixed time.
-        map.StepSeconds(SceneManager.CloneWait);
         map.Road.World.StepUntil(() => !SceneManager.bInCameraAni, "the camera and the player given back");
         Assert.Same(map.Player, Follow.target);
         Assert.Equal(Vector3.One, map.Player.Transform.LocalScale);
         Assert.Equal(9999f, map.Player.GetComponent<NavMeshAgent>()!.acceleration);
         Assert.Equal(toldScripts ? [false, true] : Array.Empty<object>(), StatesShown());
 
-        // The jump's own clone goes, also when its model arrives after the wait gave up; the first portal's prepared
-        // one may still be dropped late if its load timed out.
+        // A clone whose build failed goes with it.
         map.Road.World.StepUntil(() => Clones().TrueForAll(before.Contains), "no clone of the jump left");
     }
 
