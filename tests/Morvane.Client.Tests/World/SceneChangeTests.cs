@@ -70,11 +70,14 @@ public sealed class SceneChangeTests : IDisposable
     {
         road.World.Runtime.Settings().SetInt(AppConst.AppPrefix + "BloomOptimized", 1);
 
-        // A main player that arrives with no HP left goes through the death handling a second later.
+        // A main player that arrives with no HP left goes through the death handling a second later. Its record says
+        // so too, since the hero's action list may arrive after its controller and apply the record's show data again.
         (bool Grey, bool Checking)? atArrival = null;
         Messenger.AddListener(EventName.E_MainPlayerLoadEnd, () =>
         {
-            LuaHelper.GetObjectManager()!.GetMainPlayerData().mySelf!.GetComponent<Player>()!.hp = 0;
+            var objects = LuaHelper.GetObjectManager()!;
+            objects.SetMainPlayerHp(0);
+            objects.GetMainPlayerData().mySelf!.GetComponent<Player>()!.hp = 0;
             atArrival = (Camera.Main!.GetComponent<GreyScreen>()!.Enabled, SceneRoad.Scenes.IsInvoking(SceneManager.CheckMainPlayerIsDeadCall));
         });
         road.LogIn();
@@ -87,27 +90,7 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal((0.3f, 0.2f), (bloom.Threshold, bloom.Intensity));
         Assert.True(HeadInfoMgr.root.Visible);
         Assert.Equal("DamageTextList", DamageTextMgr.inst.view.Name);
-        // The sample server's live world may send the hero's HP meanwhile: it is held at 0 until the check has run.
-        var hero = LuaHelper.GetObjectManager()!.GetMainPlayerData().mySelf!.GetComponent<Player>()!;
-        try
-        {
-            road.World.StepUntil(
-                () =>
-                {
-                    hero.hp = 0;
-                    return camera.GetComponent<GreyScreen>()!.Enabled;
-                },
-                "the grey screen of a dead arrival");
-        }
-        catch (Xunit.Sdk.XunitException ex)
-        {
-            // Seldom missed in whole runs, for a reason not yet found: what the cameras and the check were then.
-            var cameras = string.Join("; ", Camera.AllCameras.Select(c =>
-                $"'{c.Name}' of {c.Entity.Scene?.Name} tagged {c.Entity.Tag}, grey {c.GetComponent<GreyScreen>()?.Enabled}"));
-            Assert.Fail($"{ex.Message}\nThe main camera at arrival: '{camera.Name}' of {camera.Entity.Scene?.Name}, " +
-                        $"live {camera.Exists()}; now {Camera.Main?.Name} of {Camera.Main?.Entity.Scene?.Name}. Cameras: {cameras}. " +
-                        $"The check pending: {SceneRoad.Scenes.IsInvoking(SceneManager.CheckMainPlayerIsDeadCall)}; scene {SceneManager.sceneID}.");
-        }
+        road.World.StepUntil(() => camera.GetComponent<GreyScreen>()!.Enabled, "the grey screen of a dead arrival");
 
         // Leaving the map drops every head bar and the pending check.
         road.World.StepUntil(() => HeadInfoMgr.Instance.playerHeadInfos.Count > 0, "the main player's bar");
