@@ -322,13 +322,15 @@ public sealed partial class SampleTour
             return false;
         }
 
+        // Near the spot is not enough when the player then falls outside the frame: the hero closes in on it.
         var spot = root.Transform.Position + (CameraRight() * BesideDistance);
-        if (Flat(HeroAt - spot) > 1f && besideFrames++ % 15 == 0 && !ByPortal(spot))
+        var framed = InFrame(root.Transform.Position);
+        if ((Flat(HeroAt - spot) > 1f || (!framed && Flat(HeroAt - spot) > 0.2f)) && besideFrames++ % 15 == 0 && !ByPortal(spot))
         {
             LuaHelper.GetSceneManager()?.GoTargetPos(spot);
         }
 
-        return Flat(HeroAt - root.Transform.Position) < BesideReach && InFrame(root.Transform.Position);
+        return Flat(HeroAt - root.Transform.Position) < BesideReach && framed;
     }
 
     private void Diagnose()

@@ -314,6 +314,7 @@ public sealed partial class SampleTour
         Step("the cave under the water ripple", () =>
             HeroStands() && SceneLookup.FindByName(SceneManager.StageCameraName)?.GetComponent<WaterWaveEffect>() is { IsActiveAndEnabled: true }) &&
         Steps(30) && Picture("cave-ripple") &&
+        Expect(MainView?.GetChild("targetPanel") is { Visible: false }, "the target panel still named something of the meadow in the cave") &&
         Step("the cave's portal built", () => SpawnOf(CaveExitTemplate) is not null) &&
         LeaveBy(SpawnOf(CaveExitTemplate)!.Transform.Position, "the hero back on map 1 by the cave's portal");
 

@@ -111,6 +111,8 @@ end
 function Network.OnStartLoadScene()
   Network.loadsStarted = (Network.loadsStarted or 0) + 1
   print("Network.OnStartLoadScene")
+  -- What the target panel named belongs to the map that goes.
+  MainCtrl.HideAllInfo()
 end
 
 function Network.OnLoadSceneEnd()
@@ -159,6 +161,7 @@ end
 
 function Network.OnSceneEndNotLoad()
   print("Network.OnSceneEndNotLoad")
+  MainCtrl.HideAllInfo()
 end
 
 -- The scene's volumes: flags report the main player coming and going; a story volume fires once.
