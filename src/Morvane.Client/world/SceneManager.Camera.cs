@@ -24,7 +24,6 @@ public sealed partial class SceneManager
     public const float StoppedAcceleration = 0f;
     public const float WalkingAcceleration = 9999f;
 
-
     private const string BaseLayer = "Base Layer.";
     private const string JobClipPrefix = "10";
     private const string CloneStatePrefix = "sence_ani_0";
